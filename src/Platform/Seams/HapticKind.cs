@@ -1,0 +1,8 @@
+namespace Cubefall.Platform.Seams;
+
+public enum HapticKind
+{
+    LightImpact,
+    Success,
+    Failure,
+}

@@ -1,0 +1,6 @@
+namespace Cubefall.Platform.Seams;
+
+public interface IHaptics
+{
+    void Pulse(HapticKind kind);
+}

@@ -1,0 +1,8 @@
+namespace Cubefall.Platform.Seams;
+
+public enum PlatformKind
+{
+    Desktop,
+    Android,
+    IPhonePlayer,
+}
