@@ -1,0 +1,167 @@
+using System.Reflection;
+using Cubefall.Platform.Scheduling;
+
+namespace Cubefall.Platform.Core;
+
+/// <summary>
+/// Behaviour attached to one node. The engine calls, per component:
+/// <see cref="Awake"/> once, when the component is added to an active hierarchy or its node first becomes active;
+/// <see cref="OnEnable"/>/<see cref="OnDisable"/> whenever it becomes active or inactive in the hierarchy;
+/// <see cref="Start"/> once, at the start of the first frame in which it is active;
+/// <see cref="Update"/> every frame while active; <see cref="OnGui"/> for each GUI pointer event when
+/// <see cref="WantsGuiEvents"/> is set; <see cref="OnDestroy"/> when its node is destroyed.
+/// </summary>
+public abstract class Component
+{
+    private bool _awoken;
+    private bool _started;
+    private bool _registered;
+
+    public Node Node { get; private set; } = null!;
+
+    /// <summary>The engine running the scene this component is in.</summary>
+    public Engine Engine => Node.Scene?.Engine ?? Engine.Current
+        ?? throw new InvalidOperationException("No engine is running.");
+
+    public bool IsAwake => _awoken;
+    public bool IsStarted => _started;
+    public bool IsActive => Node is not null && Node.ActiveInHierarchy && !Node.IsDestroyed;
+
+    /// <summary>Set in a constructor to receive GUI pointer events through <see cref="OnGui"/>.</summary>
+    protected bool WantsGuiEvents { get; set; }
+    internal bool ReceivesGui => WantsGuiEvents;
+
+    protected virtual void Awake() { }
+    protected virtual void OnEnable() { }
+    protected virtual void OnDisable() { }
+    protected virtual void Start() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void OnGui(in Ui.GuiEvent guiEvent) { }
+    protected virtual void OnDestroy() { }
+
+    internal void Bind(Node node)
+    {
+        if (Node is not null)
+        {
+            throw new InvalidOperationException("A component belongs to one node.");
+        }
+        Node = node;
+    }
+
+    internal void HandleActivated()
+    {
+        var scene = Node.Scene;
+        if (scene is null)
+        {
+            return;
+        }
+        if (!_registered)
+        {
+            _registered = true;
+            scene.Register(this);
+        }
+        if (!_awoken)
+        {
+            _awoken = true;
+            Awake();
+        }
+        if (Node.ActiveInHierarchy)
+        {
+            OnEnable();
+        }
+    }
+
+    internal void HandleDeactivated()
+    {
+        if (_awoken)
+        {
+            OnDisable();
+        }
+    }
+
+    internal void HandleDestroyed()
+    {
+        if (_awoken)
+        {
+            OnDestroy();
+        }
+        var engine = Node.Scene?.Engine;
+        engine?.Scheduler.Cancel(this, null);
+        Node.Scene?.Unregister(this);
+    }
+
+    internal bool NeedsStart => !_started;
+
+    internal void RunStart()
+    {
+        _started = true;
+        Start();
+    }
+
+    // ---- delayed calls by name ----
+
+    /// <summary>Runs the parameterless method of this component called <paramref name="methodName"/> after a delay in seconds.</summary>
+    public ScheduledCall Invoke(string methodName, float delay)
+    {
+        var method = FindMethod(GetType(), methodName)
+            ?? throw new MissingMethodException(GetType().Name, methodName);
+        return Engine.Scheduler.Schedule(this, methodName, () => method.Invoke(this, null), delay);
+    }
+
+    /// <summary>Cancels every pending delayed call of this component with that method name.</summary>
+    public void CancelInvoke(string methodName) => (Node?.Scene?.Engine ?? Engine.Current)?.Scheduler.Cancel(this, methodName);
+
+    /// <summary>Cancels every pending delayed call of this component.</summary>
+    public void CancelInvoke() => (Node?.Scene?.Engine ?? Engine.Current)?.Scheduler.Cancel(this, null);
+
+    public bool IsInvoking(string methodName) => (Node?.Scene?.Engine ?? Engine.Current)?.Scheduler.IsPending(this, methodName) ?? false;
+
+    private static MethodInfo? FindMethod(Type type, string name)
+    {
+        for (var t = type; t is not null; t = t.BaseType)
+        {
+            var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, null, Type.EmptyTypes, null);
+            if (m is not null)
+            {
+                return m;
+            }
+        }
+        return null;
+    }
+
+    // ---- cloning ----
+
+    internal Component CloneFor(Node node)
+    {
+        var copy = (Component)MemberwiseClone();
+        copy.Node = null!;
+        copy._awoken = false;
+        copy._started = false;
+        copy._registered = false;
+        copy.Bind(node);
+        copy.OnCloned(this);
+        return copy;
+    }
+
+    /// <summary>Called on a fresh copy; deep-copy mutable state (lists, materials) that must not be shared.</summary>
+    protected virtual void OnCloned(Component original) { }
+
+    internal void RemapReferences(Dictionary<object, object> map)
+    {
+        for (var t = GetType(); t is not null && t != typeof(Component); t = t.BaseType)
+        {
+            foreach (var field in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (!typeof(Node).IsAssignableFrom(field.FieldType) && !typeof(Component).IsAssignableFrom(field.FieldType))
+                {
+                    continue;
+                }
+                var value = field.GetValue(this);
+                if (value is not null && map.TryGetValue(value, out var replacement))
+                {
+                    field.SetValue(this, replacement);
+                }
+            }
+        }
+    }
+}

@@ -1,0 +1,172 @@
+using Cubefall.Platform.Audio;
+using Cubefall.Platform.Input;
+using Cubefall.Platform.Logging;
+using Cubefall.Platform.Resources;
+using Cubefall.Platform.Scheduling;
+using Cubefall.Platform.Seams;
+using Cubefall.Platform.Storage;
+using Cubefall.Platform.Tweens;
+using Cubefall.Platform.Web;
+
+namespace Cubefall.Platform.Core;
+
+/// <summary>
+/// Runs one scene on one thread. Each <see cref="Step"/> is one frame, in this fixed order:
+/// 1. the clock advances by the frame time;
+/// 2. queued input: pointer presses, drags and releases (button clicks, pointer areas, GUI events) and keys;
+/// 3. <c>Start</c> of every active component that has not started yet;
+/// 4. tweens (and their completion steps);
+/// 5. delayed calls that are due;
+/// 6. continuations of awaited work posted to the main-thread context (web answers);
+/// 7. <c>Update</c> of every active, started component, in the order they were activated.
+/// </summary>
+public sealed class Engine
+{
+    private readonly EngineServices _services;
+
+    public Engine(EngineServices services)
+    {
+        _services = services;
+        Scene = new Scene(this);
+        Scheduler = new Scheduler();
+        Tweens = new TweenRunner();
+        SyncContext = new MainThreadSynchronizationContext();
+        Input = new InputRouter(this);
+    }
+
+    /// <summary>The engine that runs game code on this process's main thread. Game singletons rely on one engine at a time.</summary>
+    public static Engine? Current { get; private set; }
+
+    public Scene Scene { get; }
+    public Scheduler Scheduler { get; }
+    public TweenRunner Tweens { get; }
+    public MainThreadSynchronizationContext SyncContext { get; }
+    public InputRouter Input { get; }
+
+    public ILog Log => _services.Log;
+    public ISettingsStore Settings => _services.Settings;
+    public IWebClient Web => _services.Web;
+    public ResourceLoader Resources => _services.Resources;
+    public IAudioBackend Audio => _services.Audio;
+    public IPlatformIdentity Platform => _services.Platform;
+    public IDeviceInfo Device => _services.Device;
+    public IHaptics Haptics => _services.Haptics;
+    public IUrlOpener UrlOpener => _services.UrlOpener;
+    public IRandomSource Random => _services.Random;
+    public IDateTimeSource DateTime => _services.DateTime;
+
+    public T? GetService<T>() where T : class => _services.Extras.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    /// <summary>Seconds of game time since the engine started.</summary>
+    public double Time { get; private set; }
+
+    /// <summary>The duration of the current frame in seconds.</summary>
+    public float DeltaTime { get; private set; }
+
+    public long FrameCount { get; private set; }
+
+    /// <summary>Exceptions thrown by game code are logged and the frame goes on; tests may want them raised.</summary>
+    public bool RethrowErrors { get; set; }
+
+    /// <summary>Makes this engine the current one and installs its main-thread context on the calling thread.</summary>
+    public void MakeCurrent()
+    {
+        Current = this;
+        SynchronizationContext.SetSynchronizationContext(SyncContext);
+    }
+
+    public void Step(float dt)
+    {
+        if (Current != this)
+        {
+            MakeCurrent();
+        }
+        Time += dt;
+        DeltaTime = dt;
+        FrameCount++;
+        Scheduler.AdvanceTo(Time);
+        ProcessInput();
+        RunStarts();
+        Tweens.Update(dt, RethrowErrors ? null : ReportError);
+        Scheduler.Run(Time, RethrowErrors ? null : ReportError);
+        SyncContext.Drain(RethrowErrors ? null : ReportError);
+        RunUpdates();
+    }
+
+    /// <summary>Handles queued input now, between frames (the headless host clicks this way).</summary>
+    public void ProcessInput()
+    {
+        if (Current != this)
+        {
+            MakeCurrent();
+        }
+        try
+        {
+            Input.Process();
+        }
+        catch (Exception e) when (!RethrowErrors)
+        {
+            ReportError(e);
+        }
+    }
+
+    private void RunStarts()
+    {
+        var list = Scene.Components;
+        Scene.BeginIteration();
+        try
+        {
+            // Components activated by a Start are started in the same pass.
+            for (var i = 0; i < list.Count; i++)
+            {
+                var c = list[i];
+                if (c.NeedsStart && c.IsActive)
+                {
+                    try
+                    {
+                        c.RunStart();
+                    }
+                    catch (Exception e) when (!RethrowErrors)
+                    {
+                        ReportError(e);
+                    }
+                }
+            }
+        }
+        finally
+        {
+            Scene.EndIteration();
+        }
+    }
+
+    private void RunUpdates()
+    {
+        var list = Scene.Components;
+        Scene.BeginIteration();
+        try
+        {
+            var count = list.Count;
+            for (var i = 0; i < count && i < list.Count; i++)
+            {
+                var c = list[i];
+                if (c.IsStarted && c.IsActive)
+                {
+                    try
+                    {
+                        c.Update();
+                    }
+                    catch (Exception e) when (!RethrowErrors)
+                    {
+                        ReportError(e);
+                    }
+                }
+            }
+        }
+        finally
+        {
+            Scene.EndIteration();
+        }
+    }
+
+    private void ReportError(Exception e) => Log.Error(e.GetType().Name + ": " + e.Message + Environment.NewLine + e.StackTrace);
+}

@@ -1,0 +1,10 @@
+namespace Cubefall.Platform.Input;
+
+internal enum InputActionKind
+{
+    PointerDown,
+    PointerMove,
+    PointerUp,
+    Key,
+    Wheel,
+}

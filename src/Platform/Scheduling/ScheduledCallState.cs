@@ -1,0 +1,9 @@
+namespace Cubefall.Platform.Scheduling;
+
+public enum ScheduledCallState
+{
+    Pending,
+    Running,
+    Completed,
+    Cancelled,
+}

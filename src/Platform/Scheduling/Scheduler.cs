@@ -1,0 +1,116 @@
+namespace Cubefall.Platform.Scheduling;
+
+/// <summary>
+/// Delayed calls on the engine's clock. A call is due when the clock has reached its due time;
+/// due calls run in the order of their due time, then of scheduling. A call scheduled while the
+/// scheduler runs waits for the next frame.
+/// </summary>
+public sealed class Scheduler
+{
+    private readonly List<ScheduledCall> _pending = [];
+    private readonly List<ScheduledCall> _due = [];
+    private long _order;
+
+    public double CurrentTime { get; private set; }
+
+    public int PendingCount
+    {
+        get
+        {
+            var n = 0;
+            for (var i = 0; i < _pending.Count; i++)
+            {
+                if (_pending[i].State == ScheduledCallState.Pending)
+                {
+                    n++;
+                }
+            }
+            return n;
+        }
+    }
+
+    public ScheduledCall Schedule(object? owner, string name, Action action, float delaySeconds)
+    {
+        var call = new ScheduledCall(owner, name, action, CurrentTime + Math.Max(0f, delaySeconds), _order++);
+        _pending.Add(call);
+        return call;
+    }
+
+    public ScheduledCall Schedule(Action action, float delaySeconds) => Schedule(null, string.Empty, action, delaySeconds);
+
+    /// <summary>Cancels the pending calls of an owner, all of them or those with one name.</summary>
+    public void Cancel(object owner, string? name)
+    {
+        for (var i = 0; i < _pending.Count; i++)
+        {
+            var c = _pending[i];
+            if (ReferenceEquals(c.Owner, owner) && (name is null || c.Name == name))
+            {
+                c.Cancel();
+            }
+        }
+    }
+
+    public bool IsPending(object owner, string name)
+    {
+        for (var i = 0; i < _pending.Count; i++)
+        {
+            var c = _pending[i];
+            if (c.State == ScheduledCallState.Pending && ReferenceEquals(c.Owner, owner) && c.Name == name)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>Moves the clock without running anything, so calls scheduled early in a frame count from that frame's time.</summary>
+    public void AdvanceTo(double now) => CurrentTime = now;
+
+    /// <summary>Advances the clock to <paramref name="now"/> and runs every call that is due.</summary>
+    public void Run(double now, Action<Exception>? onError = null)
+    {
+        CurrentTime = now;
+        _due.Clear();
+        for (var i = _pending.Count - 1; i >= 0; i--)
+        {
+            var c = _pending[i];
+            if (c.State != ScheduledCallState.Pending)
+            {
+                _pending.RemoveAt(i);
+            }
+            else if (c.DueTime <= now)
+            {
+                _due.Add(c);
+                _pending.RemoveAt(i);
+            }
+        }
+        if (_due.Count == 0)
+        {
+            return;
+        }
+        _due.Sort(static (a, b) => a.DueTime != b.DueTime ? a.DueTime.CompareTo(b.DueTime) : a.Order.CompareTo(b.Order));
+        for (var i = 0; i < _due.Count; i++)
+        {
+            var c = _due[i];
+            if (c.State != ScheduledCallState.Pending)
+            {
+                continue;
+            }
+            c.State = ScheduledCallState.Running;
+            try
+            {
+                c.Action();
+            }
+            catch (Exception e) when (onError is not null)
+            {
+                onError(e);
+            }
+            finally
+            {
+                c.State = ScheduledCallState.Completed;
+            }
+        }
+        _due.Clear();
+    }
+}

@@ -1,0 +1,8 @@
+namespace Cubefall.Platform.Tweens;
+
+public enum TweenProperty
+{
+    LocalScale,
+    WorldPosition,
+    LocalPosition,
+}

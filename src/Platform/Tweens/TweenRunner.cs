@@ -1,0 +1,116 @@
+using System.Numerics;
+using Cubefall.Platform.Core;
+
+namespace Cubefall.Platform.Tweens;
+
+/// <summary>
+/// Runs tweens once per frame on the engine's frame time. A tween created during a frame first
+/// advances in the next one. Completion steps run after the value has reached its end.
+/// </summary>
+public sealed class TweenRunner
+{
+    private readonly List<Tween> _active = [];
+    private readonly List<Tween> _added = [];
+
+    public int ActiveCount => _active.Count + _added.Count;
+
+    public Tween ScaleTo(Node node, Vector3 to, float duration, Ease ease = Ease.Default) =>
+        Add(new Tween(node, TweenProperty.LocalScale, node.LocalScale, to, duration, ease));
+
+    public Tween MoveTo(Node node, Vector3 worldTo, float duration, Ease ease = Ease.Default) =>
+        Add(new Tween(node, TweenProperty.WorldPosition, node.Position, worldTo, duration, ease));
+
+    public Tween MoveLocalTo(Node node, Vector3 to, float duration, Ease ease = Ease.Default) =>
+        Add(new Tween(node, TweenProperty.LocalPosition, node.LocalPosition, to, duration, ease));
+
+    /// <summary>Kills every running tween of a node; none of their completion steps runs.</summary>
+    public int Kill(Node node)
+    {
+        var n = 0;
+        for (var i = 0; i < _active.Count; i++)
+        {
+            if (_active[i].Target == node && _active[i].IsRunning)
+            {
+                _active[i].Kill();
+                n++;
+            }
+        }
+        for (var i = 0; i < _added.Count; i++)
+        {
+            if (_added[i].Target == node && _added[i].IsRunning)
+            {
+                _added[i].Kill();
+                n++;
+            }
+        }
+        return n;
+    }
+
+    public bool IsTweening(Node node)
+    {
+        for (var i = 0; i < _active.Count; i++)
+        {
+            if (_active[i].Target == node && _active[i].IsRunning)
+            {
+                return true;
+            }
+        }
+        for (var i = 0; i < _added.Count; i++)
+        {
+            if (_added[i].Target == node && _added[i].IsRunning)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private Tween Add(Tween tween)
+    {
+        _added.Add(tween);
+        return tween;
+    }
+
+    public void Update(float dt, Action<Exception>? onError = null)
+    {
+        if (_added.Count > 0)
+        {
+            _active.AddRange(_added);
+            _added.Clear();
+        }
+        for (var i = 0; i < _active.Count; i++)
+        {
+            var tw = _active[i];
+            if (!tw.IsRunning)
+            {
+                continue;
+            }
+            if (tw.Target.IsDestroyed)
+            {
+                tw.Kill();
+                continue;
+            }
+            tw.Elapsed += dt;
+            var t = tw.Duration <= 0f ? 1f : Math.Min(1f, tw.Elapsed / tw.Duration);
+            tw.Apply(t);
+            if (t >= 1f)
+            {
+                try
+                {
+                    tw.Finish();
+                }
+                catch (Exception e) when (onError is not null)
+                {
+                    onError(e);
+                }
+            }
+        }
+        for (var i = _active.Count - 1; i >= 0; i--)
+        {
+            if (!_active[i].IsRunning)
+            {
+                _active.RemoveAt(i);
+            }
+        }
+    }
+}

@@ -1,0 +1,8 @@
+namespace Cubefall.Platform.Ui;
+
+public enum ButtonVisualState
+{
+    Normal,
+    Hover,
+    Pressed,
+}

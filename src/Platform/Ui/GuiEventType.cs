@@ -1,0 +1,8 @@
+namespace Cubefall.Platform.Ui;
+
+public enum GuiEventType
+{
+    PointerDown,
+    Drag,
+    PointerUp,
+}

@@ -1,0 +1,19 @@
+using Cubefall.Platform.Core;
+
+namespace Cubefall.Platform.Ui;
+
+/// <summary>A filled, optionally rounded rectangle with an optional icon drawn by the host.</summary>
+public sealed class UiImage : Component
+{
+    public Color Color { get; set; } = Color.White;
+    public float CornerRadius { get; set; }
+    public Color OutlineColor { get; set; } = Color.Clear;
+    public float OutlineWidth { get; set; }
+
+    /// <summary>Name of a procedural icon the host draws over the fill ("home", "sound", "coin", ...); null for none.</summary>
+    public string? Icon { get; set; }
+    public Color IconColor { get; set; } = Color.White;
+
+    /// <summary>Whether the image takes pointer presses (and so keeps them from what lies beneath).</summary>
+    public bool RaycastTarget { get; set; } = true;
+}
