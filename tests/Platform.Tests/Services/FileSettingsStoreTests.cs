@@ -1,0 +1,195 @@
+using System.Text.Json;
+using Cubefall.Platform.Logging;
+using Cubefall.Platform.Storage;
+
+namespace Cubefall.Platform.Tests.Services;
+
+public sealed class FileSettingsStoreTests : IDisposable
+{
+    private static readonly DateTime Moment = new(2024, 5, 6, 7, 8, 9);
+
+    private readonly TempDirectory _dir = new();
+    private readonly MemoryLogSink _sink = new();
+
+    public void Dispose() => _dir.Dispose();
+
+    private string SettingsPath => _dir.File(FileSettingsStore.FileName);
+
+    [Fact]
+    public void Values_survive_a_save_and_a_new_instance()
+    {
+        var store = Open();
+        store.SetInt("Level", 42);
+        store.SetInt("Negative", int.MinValue);
+        store.SetString("Name", "玩家 \"one\"\n");
+        store.SetString("Empty", "");
+        store.Save();
+
+        var reopened = Open();
+
+        Assert.Equal(42, reopened.GetInt("Level"));
+        Assert.Equal(int.MinValue, reopened.GetInt("Negative"));
+        Assert.Equal("玩家 \"one\"\n", reopened.GetString("Name"));
+        Assert.True(reopened.HasKey("Empty"));
+        Assert.Equal(4, reopened.Count);
+        Assert.Empty(_sink.Errors);
+        Assert.False(File.Exists(reopened.TempPath));
+    }
+
+    [Fact]
+    public void The_file_is_one_object_of_numbers_and_strings()
+    {
+        var store = Open();
+        store.SetInt("b", 3);
+        store.SetString("a", "x");
+        store.Save();
+
+        using var doc = JsonDocument.Parse(File.ReadAllText(SettingsPath));
+        Assert.Equal(JsonValueKind.Object, doc.RootElement.ValueKind);
+        Assert.Equal(3, doc.RootElement.GetProperty("b").GetInt32());
+        Assert.Equal("x", doc.RootElement.GetProperty("a").GetString());
+    }
+
+    [Fact]
+    public void Nothing_reaches_the_disk_before_Save()
+    {
+        var store = Open();
+        store.SetInt("Level", 1);
+
+        Assert.False(File.Exists(SettingsPath));
+        Assert.False(Open().HasKey("Level"));
+    }
+
+    [Fact]
+    public void A_save_killed_before_the_rename_leaves_the_old_file_whole()
+    {
+        var first = Open();
+        first.SetInt("Level", 5);
+        first.Save();
+        var before = File.ReadAllBytes(SettingsPath);
+
+        var second = Open();
+        second.SetInt("Level", 6);
+        second.BeforeReplaceForTests = () => throw new IOException("simulated crash");
+        second.Save();
+
+        Assert.Equal(before, File.ReadAllBytes(SettingsPath));
+        Assert.Equal(5, Open().GetInt("Level"));
+        Assert.True(_sink.Contains("simulated crash"));
+        Assert.False(File.Exists(second.TempPath));
+        // The change is still in memory and goes out on the next good save.
+        second.BeforeReplaceForTests = null;
+        second.Save();
+        Assert.Equal(6, Open().GetInt("Level"));
+    }
+
+    [Fact]
+    public void A_half_written_temp_file_left_by_a_crash_is_ignored_and_replaced()
+    {
+        var first = Open();
+        first.SetInt("Level", 5);
+        first.Save();
+        File.WriteAllText(first.TempPath, "{\"Level\": 9");
+
+        var reopened = Open();
+        Assert.Equal(5, reopened.GetInt("Level"));
+        Assert.Empty(_sink.Errors);
+
+        reopened.SetInt("Level", 7);
+        reopened.Save();
+        Assert.Equal(7, Open().GetInt("Level"));
+        Assert.False(File.Exists(reopened.TempPath));
+    }
+
+    public static TheoryData<string> CorruptContents => new()
+    {
+        "",
+        "not json",
+        "{\"Level\": 3",
+        "[1, 2]",
+        "\"text\"",
+        "null",
+        "{\"Level\": true}",
+        "{\"Level\": null}",
+        "{\"Level\": [1]}",
+        "{\"Level\": {\"a\": 1}}",
+        "{\"Level\": 1.5}",
+        "{\"Level\": 3000000000}",
+        "{\"Level\": 1, \"Level\": 2}",
+    };
+
+    [Theory]
+    [MemberData(nameof(CorruptContents))]
+    public void A_corrupt_file_is_moved_aside_logged_and_the_store_starts_empty(string content)
+    {
+        File.WriteAllText(SettingsPath, content);
+
+        var store = Open();
+
+        var aside = SettingsPath + ".corrupt-20240506-070809";
+        Assert.Equal(aside, store.MovedAsidePath);
+        Assert.Equal(content, File.ReadAllText(aside));
+        Assert.False(File.Exists(SettingsPath));
+        Assert.Equal(0, store.Count);
+        var error = Assert.Single(_sink.Errors);
+        Assert.Contains(aside, error, StringComparison.Ordinal);
+
+        store.SetInt("Level", 1);
+        store.Save();
+        Assert.Equal(1, Open().GetInt("Level"));
+        Assert.Equal(content, File.ReadAllText(aside));
+    }
+
+    [Fact]
+    public void Bytes_that_are_not_utf8_are_corrupt_too()
+    {
+        File.WriteAllBytes(SettingsPath, [0x7B, 0xFF, 0xFE, 0x7D]);
+
+        var store = Open();
+
+        Assert.NotNull(store.MovedAsidePath);
+        Assert.Single(_sink.Errors);
+    }
+
+    [Fact]
+    public void A_second_corrupt_file_in_the_same_second_does_not_overwrite_the_first()
+    {
+        File.WriteAllText(SettingsPath, "first");
+        Open();
+        File.WriteAllText(SettingsPath, "second");
+        var store = Open();
+
+        Assert.Equal("first", File.ReadAllText(SettingsPath + ".corrupt-20240506-070809"));
+        Assert.Equal("second", File.ReadAllText(SettingsPath + ".corrupt-20240506-070809-2"));
+        Assert.Equal(SettingsPath + ".corrupt-20240506-070809-2", store.MovedAsidePath);
+    }
+
+    [Fact]
+    public void Save_creates_a_missing_data_directory()
+    {
+        var nested = Path.Combine(_dir.Path, "a", "b");
+        var store = new FileSettingsStore(nested, new Log(_sink));
+        store.SetString("k", "v");
+
+        store.Save();
+
+        Assert.Equal("v", new FileSettingsStore(nested, new Log(_sink)).GetString("k"));
+    }
+
+    [Fact]
+    public void A_save_that_cannot_write_is_logged_not_thrown()
+    {
+        // The data directory path is taken by a file: nothing can be created under it.
+        var blocked = _dir.File("blocked");
+        File.WriteAllText(blocked, "");
+        var store = new FileSettingsStore(blocked, new Log(_sink));
+        store.SetInt("Level", 1);
+
+        store.Save();
+
+        Assert.Single(_sink.Errors);
+        Assert.Equal(1, store.GetInt("Level"));
+    }
+
+    private FileSettingsStore Open() => new(_dir.Path, new Log(_sink), () => Moment);
+}
