@@ -1,0 +1,116 @@
+namespace Cubefall.Platform.Web;
+
+/// <summary>
+/// The web client for tests: answers from a table and records every address asked, in order.
+/// An exact address wins over a prefix; among prefixes the longest wins. Anything else gets the error "no route".
+/// <para>
+/// The answer is decided when <see cref="GetAsync"/> is called, but the task completes only after
+/// <c>await Task.Yield()</c>: the returned task is never already complete, and the rest runs through the
+/// caller's <see cref="SynchronizationContext"/> when there is one. Under the frame loop's main-thread context
+/// that means the caller resumes at the next drain, deterministically (<c>Task.Run</c> would finish on a pool
+/// thread at a moment that races the frame loop, so a test could not know in which frame the answer lands).
+/// Without a context the rest runs on the thread pool.
+/// </para>
+/// Meant for one thread at a time (the game's main thread), like the game code it serves.
+/// </summary>
+public sealed class FakeWebClient : IWebClient
+{
+    private readonly Dictionary<string, Func<string, WebResult>> _exact = new(StringComparer.Ordinal);
+    private readonly List<KeyValuePair<string, Func<string, WebResult>>> _prefixes = [];
+    private readonly List<string> _requests = [];
+
+    /// <summary>Every address asked, in order, answered or not.</summary>
+    public IReadOnlyList<string> Requests => _requests;
+
+    /// <summary>Answers this exact address (ordinal comparison) with a fixed result.</summary>
+    public FakeWebClient Add(string url, WebResult result)
+    {
+        ArgumentNullException.ThrowIfNull(result);
+        return Add(url, _ => result);
+    }
+
+    /// <summary>Answers this exact address with a result made per request from the address.</summary>
+    public FakeWebClient Add(string url, Func<string, WebResult> responder)
+    {
+        ArgumentNullException.ThrowIfNull(url);
+        ArgumentNullException.ThrowIfNull(responder);
+        _exact[url] = responder;
+        return this;
+    }
+
+    /// <summary>Answers every address starting with the prefix (for query strings that vary).</summary>
+    public FakeWebClient AddPrefix(string prefix, WebResult result)
+    {
+        ArgumentNullException.ThrowIfNull(result);
+        return AddPrefix(prefix, _ => result);
+    }
+
+    /// <summary>Answers every address starting with the prefix with a result made from the full address.</summary>
+    public FakeWebClient AddPrefix(string prefix, Func<string, WebResult> responder)
+    {
+        ArgumentNullException.ThrowIfNull(prefix);
+        ArgumentNullException.ThrowIfNull(responder);
+        _prefixes.RemoveAll(p => p.Key == prefix);
+        _prefixes.Add(new KeyValuePair<string, Func<string, WebResult>>(prefix, responder));
+        return this;
+    }
+
+    /// <summary>How many times this exact address was asked.</summary>
+    public int CountOf(string url)
+    {
+        var count = 0;
+        foreach (var request in _requests)
+        {
+            if (string.Equals(request, url, StringComparison.Ordinal))
+            {
+                count++;
+            }
+        }
+
+        return count;
+    }
+
+    public void ClearRequests() => _requests.Clear();
+
+    public async Task<WebResult> GetAsync(string url, CancellationToken cancellationToken = default)
+    {
+        url ??= string.Empty;
+        _requests.Add(url);
+        var result = Answer(url);
+        await Task.Yield();
+        return cancellationToken.IsCancellationRequested ? WebResult.Fail("cancelled") : result;
+    }
+
+    private WebResult Answer(string url)
+    {
+        Func<string, WebResult>? responder = null;
+        if (!_exact.TryGetValue(url, out responder))
+        {
+            var best = -1;
+            foreach (var (prefix, candidate) in _prefixes)
+            {
+                if (prefix.Length > best && url.StartsWith(prefix, StringComparison.Ordinal))
+                {
+                    best = prefix.Length;
+                    responder = candidate;
+                }
+            }
+        }
+
+        if (responder is null)
+        {
+            return WebResult.Fail("no route: " + url);
+        }
+
+        try
+        {
+            return responder(url) ?? WebResult.Fail("no answer: " + url);
+        }
+#pragma warning disable CA1031 // IWebClient never throws; a throwing responder becomes an error result the test can see.
+        catch (Exception ex)
+#pragma warning restore CA1031
+        {
+            return WebResult.Fail("responder threw: " + ex.Message);
+        }
+    }
+}

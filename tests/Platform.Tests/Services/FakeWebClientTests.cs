@@ -1,0 +1,69 @@
+using Cubefall.Platform.Web;
+
+namespace Cubefall.Platform.Tests.Services;
+
+public sealed class FakeWebClientTests
+{
+    [Fact]
+    public async Task Answers_from_the_table_and_records_every_address_in_order()
+    {
+        var client = new FakeWebClient()
+            .Add("http://rank/top", WebResult.Ok("[1,2]"))
+            .Add("http://rank/echo", url => WebResult.Ok(url.ToUpperInvariant()))
+            .AddPrefix("http://rank/", WebResult.Ok("prefix"))
+            .AddPrefix("http://rank/player?", WebResult.Ok("longer prefix"));
+
+        Assert.Equal("[1,2]", (await client.GetAsync("http://rank/top")).Text);
+        Assert.Equal("HTTP://RANK/ECHO", (await client.GetAsync("http://rank/echo")).Text);
+        Assert.Equal("longer prefix", (await client.GetAsync("http://rank/player?id=3")).Text);
+        Assert.Equal("prefix", (await client.GetAsync("http://rank/other")).Text);
+        var unknown = await client.GetAsync("http://elsewhere/");
+
+        Assert.True(unknown.IsError);
+        Assert.StartsWith("no route", unknown.Error, StringComparison.Ordinal);
+        Assert.Equal(
+            ["http://rank/top", "http://rank/echo", "http://rank/player?id=3", "http://rank/other", "http://elsewhere/"],
+            client.Requests);
+        Assert.Equal(1, client.CountOf("http://rank/top"));
+    }
+
+    [Fact]
+    public void The_request_is_recorded_at_once_and_the_answer_arrives_through_the_context()
+    {
+        var client = new FakeWebClient().Add("http://a/", WebResult.Ok("body"));
+        var context = new QueueSynchronizationContext();
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(context);
+        string? seen = null;
+        try
+        {
+            async Task CallerAsync() => seen = (await client.GetAsync("http://a/")).Text;
+
+            var caller = CallerAsync();
+
+            Assert.Equal(["http://a/"], client.Requests);
+            Assert.False(caller.IsCompleted);
+            Assert.Null(seen);
+
+            context.Drain();
+
+            Assert.True(caller.IsCompleted);
+            Assert.Equal("body", seen);
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+    }
+
+    [Fact]
+    public async Task A_throwing_responder_becomes_an_error()
+    {
+        var client = new FakeWebClient().Add("http://a/", _ => throw new InvalidOperationException("oops"));
+
+        var result = await client.GetAsync("http://a/");
+
+        Assert.True(result.IsError);
+        Assert.Contains("oops", result.Error, StringComparison.Ordinal);
+    }
+}
