@@ -35,8 +35,11 @@ public abstract class Component
     protected virtual void OnEnable() { }
     protected virtual void OnDisable() { }
     protected virtual void Start() { }
-    protected internal virtual void Update() { }
-    protected internal virtual void OnGui(in Ui.GuiEvent guiEvent) { }
+    protected virtual void Update() { }
+    protected virtual void OnGui(in Ui.GuiEvent guiEvent) { }
+
+    internal void RunUpdate() => Update();
+    internal void RunGui(in Ui.GuiEvent guiEvent) => OnGui(guiEvent);
     protected virtual void OnDestroy() { }
 
     internal void Bind(Node node)

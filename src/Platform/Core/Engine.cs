@@ -153,7 +153,7 @@ public sealed class Engine
                 {
                     try
                     {
-                        c.Update();
+                        c.RunUpdate();
                     }
                     catch (Exception e) when (!RethrowErrors)
                     {

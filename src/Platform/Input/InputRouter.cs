@@ -146,13 +146,14 @@ public sealed class InputRouter
                 pressed.Click();
             }
         }
+        // The release is a GUI event while the press is still held, then the area hears of it.
+        SendGui(new GuiEvent(GuiEventType.PointerUp, pixel));
         var area = _pressedArea;
         _pressedArea = null;
         if (area is not null)
         {
             ((IPointerHandler)area).OnPointerUp();
         }
-        SendGui(new GuiEvent(GuiEventType.PointerUp, pixel));
     }
 
     private void Scroll(Vector2 canvas, float amount)
@@ -193,7 +194,7 @@ public sealed class InputRouter
                 var c = list[i];
                 if (c.ReceivesGui && c.IsActive)
                 {
-                    c.OnGui(e);
+                    c.RunGui(e);
                 }
             }
         }

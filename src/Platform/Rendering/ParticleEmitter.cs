@@ -49,7 +49,7 @@ public sealed class ParticleEmitter : Component
         PlayCount++;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!IsPlaying)
         {

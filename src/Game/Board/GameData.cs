@@ -1,0 +1,23 @@
+using Cubefall.Platform.Core;
+using Cubefall.Game.Screens;
+
+namespace Cubefall.Game.Board;
+
+/// <summary>Sits on the root of every level structure; when it first runs it shows the game panel.</summary>
+public sealed class GameData : Component
+{
+    /// <summary>Number of levels; levels are 1 to 130.</summary>
+    public static readonly int maxLeve = 130;
+
+    /// <summary>Gap between neighbouring cubes in cube edges: cell centres are 1.03 apart.</summary>
+    public static readonly float offset = 0.03f;
+
+    protected override void Start()
+    {
+        var ui = GameUI.nInstace;
+        if (ui is not null)
+        {
+            ui.ShowGamePanel();
+        }
+    }
+}
