@@ -31,7 +31,7 @@ public static class DataDirectory
             return Path.GetFullPath(overrideDirectory);
         }
 
-        // The XDG spec says a relative value is invalid and must be ignored.
+        // XDG base directories must be absolute; a relative value is ignored.
         var xdg = environment("XDG_DATA_HOME");
         if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg))
         {
