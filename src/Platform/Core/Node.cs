@@ -136,6 +136,8 @@ public sealed class Node
             }
         }
         var world = worldPositionStays ? WorldMatrix : default;
+        // Taken off its parent, a node in a scene stays there as a root.
+        var rootOf = parent is null ? Scene : null;
         Parent?._children.Remove(this);
         if (Parent is null)
         {
@@ -155,6 +157,11 @@ public sealed class Node
             }
             // Position and scale are kept; the local Euler angles are left as they were, which keeps
             // the world rotation too as long as the new parent is unrotated (the only case we need).
+        }
+        if (rootOf is not null)
+        {
+            rootOf.AddRoot(this);
+            return;
         }
         AttachTo(parent?.Scene);
         RefreshActive();

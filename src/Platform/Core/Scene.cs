@@ -39,6 +39,8 @@ public sealed class Scene
     /// <summary>Finds a node by a path whose first name is a root ("Game/Game", "Main Camera").</summary>
     public Node? Find(string path)
     {
+        // Empty segments are skipped as Node.Find skips them, leading ones included ("/Main Camera").
+        path = path.TrimStart('/');
         var slash = path.IndexOf('/');
         var rootName = slash < 0 ? path.AsSpan() : path.AsSpan(0, slash);
         for (var i = 0; i < _roots.Count; i++)

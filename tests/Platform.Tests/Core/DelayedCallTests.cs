@@ -1,0 +1,123 @@
+using System.Numerics;
+using Cubefall.Platform.Hosting;
+using Cubefall.Platform.Scheduling;
+
+namespace Cubefall.Platform.Tests.Core;
+
+public sealed class DelayedCallTests
+{
+    private readonly HeadlessHost _host = new();
+    private readonly InvokeTarget _target;
+
+    public DelayedCallTests()
+    {
+        _target = _host.Scene.CreateRoot("Game").AddComponent<InvokeTarget>();
+    }
+
+    [Fact]
+    public void A_call_by_name_is_not_due_at_a_quarter_second_and_runs_after_three_tenths_more()
+    {
+        var call = _target.Invoke("PassGame", 0.5f);
+        _target.Current = call;
+
+        _host.Step(0.25f);
+        Assert.Equal(0, _target.PassCount);
+        Assert.Equal(ScheduledCallState.Pending, call.State);
+        Assert.True(_target.IsInvoking("PassGame"));
+
+        _host.Step(0.30f);
+        Assert.Equal(1, _target.PassCount);
+        Assert.Equal(ScheduledCallState.Running, _target.StateWhileRunning);
+        Assert.Equal(ScheduledCallState.Completed, call.State);
+        Assert.False(_target.IsInvoking("PassGame"));
+
+        _host.Frames(30);
+        Assert.Equal(1, _target.PassCount);
+    }
+
+    [Fact]
+    public void CancelInvoke_by_name_cancels_only_that_name_and_without_a_name_cancels_all()
+    {
+        var pass = _target.Invoke("PassGame", 0.5f);
+        var other = _target.Invoke("Other", 0.5f);
+
+        _target.CancelInvoke("PassGame");
+        _host.Run(1f);
+
+        Assert.Equal(ScheduledCallState.Cancelled, pass.State);
+        Assert.Equal(ScheduledCallState.Completed, other.State);
+        Assert.Equal((0, 1), (_target.PassCount, _target.OtherCount));
+
+        var pass2 = _target.Invoke("PassGame", 0.5f);
+        var other2 = _target.Invoke("Other", 0.5f);
+        _target.CancelInvoke();
+        _host.Run(1f);
+
+        Assert.Equal([ScheduledCallState.Cancelled, ScheduledCallState.Cancelled], new[] { pass2.State, other2.State });
+        Assert.Equal((0, 1), (_target.PassCount, _target.OtherCount));
+        Assert.Equal(0, _host.Engine.Scheduler.PendingCount);
+    }
+
+    [Fact]
+    public void A_handle_cancelled_after_it_ran_stays_completed()
+    {
+        var call = _target.Invoke("Other", 0f);
+        _host.Step(0.1f);
+
+        call.Cancel();
+
+        Assert.Equal(ScheduledCallState.Completed, call.State);
+    }
+
+    [Fact]
+    public void A_call_scheduled_in_the_input_phase_counts_from_that_frame()
+    {
+        var fixture = new UiFixture();
+        var host = fixture.Host;
+        var target = host.Scene.CreateRoot("Game").AddComponent<InvokeTarget>();
+        var button = fixture.Button("Pass", Vector2.Zero);
+        button.AddListener(() => target.Invoke("PassGame", 0.5f));
+        host.Step(1f);
+
+        // Queued as the desktop host does, so the click happens inside the next frame.
+        host.Engine.Input.PointerDown(Vector2.Zero, HeadlessHost.CanvasToPixel(Vector2.Zero));
+        host.Engine.Input.PointerUp(Vector2.Zero, HeadlessHost.CanvasToPixel(Vector2.Zero));
+        host.Step(0.25f);
+        Assert.Equal(1, button.ClickCount);
+
+        host.Step(0.25f);
+        Assert.Equal(0, target.PassCount);
+
+        host.Step(0.25f);
+        Assert.Equal(1, target.PassCount);
+        Assert.Equal(1.75, target.LastPassTime, 6);
+    }
+
+    [Fact]
+    public void A_call_that_schedules_itself_with_no_delay_runs_once_per_frame()
+    {
+        _target.Invoke("Repeat", 0f);
+
+        _host.Frames(3);
+
+        Assert.Equal(3, _target.RepeatCount);
+    }
+
+    [Fact]
+    public void Destroying_the_node_cancels_its_pending_calls()
+    {
+        var call = _target.Invoke("PassGame", 0.5f);
+
+        _target.Node.Destroy();
+        _host.Run(1f);
+
+        Assert.Equal(ScheduledCallState.Cancelled, call.State);
+        Assert.Equal(0, _target.PassCount);
+    }
+
+    [Fact]
+    public void Asking_for_a_method_that_does_not_exist_fails_at_once()
+    {
+        Assert.Throws<MissingMethodException>(() => _target.Invoke("NoSuchMethod", 1f));
+    }
+}

@@ -1,0 +1,46 @@
+using Cubefall.Platform.Hosting;
+using Cubefall.Platform.Web;
+
+namespace Cubefall.Platform.Tests.Core;
+
+public sealed class MainThreadResumeTests
+{
+    [Fact]
+    public void A_web_answer_awaited_in_a_component_resumes_on_the_main_thread_in_the_next_frames_drain()
+    {
+        var host = new HeadlessHost();
+        host.Web.Add("http://rank/top", WebResult.Ok("[3,2,1]"));
+        var probe = host.Scene.CreateRoot("Ranking").AddComponent(new WebProbe { Url = "http://rank/top" });
+        var mainThread = Environment.CurrentManagedThreadId;
+
+        host.Step(0.1f);
+
+        Assert.Equal(["http://rank/top"], host.Web.Requests);
+        Assert.Null(probe.Answer);
+        Assert.Equal(1, host.Engine.SyncContext.QueuedCount);
+
+        host.Step(0.1f);
+
+        Assert.Equal("[3,2,1]", probe.Answer);
+        Assert.Equal(2, probe.ResumeFrame);
+        // Resumed in the drain, before this frame's Update looked.
+        Assert.Equal(2, probe.FirstUpdateWithAnswer);
+        Assert.Equal(mainThread, probe.ResumeThreadId);
+        Assert.True(probe.Pending!.IsCompletedSuccessfully);
+    }
+
+    [Fact]
+    public void Work_posted_while_draining_waits_for_the_next_frame()
+    {
+        var host = new HeadlessHost();
+        var context = host.Engine.SyncContext;
+        var ran = new List<string>();
+        context.Post(_ => { ran.Add("first"); context.Post(_ => ran.Add("second"), null); }, null);
+
+        host.Step(0.1f);
+        Assert.Equal(["first"], ran);
+
+        host.Step(0.1f);
+        Assert.Equal(["first", "second"], ran);
+    }
+}
