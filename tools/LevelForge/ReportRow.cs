@@ -1,0 +1,17 @@
+namespace Cubefall.LevelForge;
+
+/// <summary>One level's line of the report.</summary>
+public sealed record ReportRow(
+    int Level,
+    int CountX,
+    int CountY,
+    int CountZ,
+    int Whites,
+    int Reds,
+    int MinY,
+    int MaxY,
+    int Stacks,
+    SolveResult Solution)
+{
+    public string Box => $"{CountX}x{CountY}x{CountZ}";
+}
