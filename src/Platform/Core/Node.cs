@@ -218,7 +218,9 @@ public sealed class Node
         _activeInHierarchy = now;
         if (now)
         {
-            for (var i = 0; i < _components.Count; i++)
+            // A component added by an Awake here is activated by AddComponent itself; only the ones present now.
+            var count = _components.Count;
+            for (var i = 0; i < count && i < _components.Count; i++)
             {
                 _components[i].HandleActivated();
             }

@@ -39,11 +39,18 @@ public sealed class Scheduler
     public ScheduledCall Schedule(Action action, float delaySeconds) => Schedule(null, string.Empty, action, delaySeconds);
 
     /// <summary>Cancels the pending calls of an owner, all of them or those with one name.</summary>
+    /// <remarks>Calls already taken out as due in this frame, but not run yet, are cancelled too.</remarks>
     public void Cancel(object owner, string? name)
     {
-        for (var i = 0; i < _pending.Count; i++)
+        Cancel(_pending, owner, name);
+        Cancel(_due, owner, name);
+    }
+
+    private static void Cancel(List<ScheduledCall> calls, object owner, string? name)
+    {
+        for (var i = 0; i < calls.Count; i++)
         {
-            var c = _pending[i];
+            var c = calls[i];
             if (ReferenceEquals(c.Owner, owner) && (name is null || c.Name == name))
             {
                 c.Cancel();
@@ -51,11 +58,13 @@ public sealed class Scheduler
         }
     }
 
-    public bool IsPending(object owner, string name)
+    public bool IsPending(object owner, string name) => IsPending(_pending, owner, name) || IsPending(_due, owner, name);
+
+    private static bool IsPending(List<ScheduledCall> calls, object owner, string name)
     {
-        for (var i = 0; i < _pending.Count; i++)
+        for (var i = 0; i < calls.Count; i++)
         {
-            var c = _pending[i];
+            var c = calls[i];
             if (c.State == ScheduledCallState.Pending && ReferenceEquals(c.Owner, owner) && c.Name == name)
             {
                 return true;

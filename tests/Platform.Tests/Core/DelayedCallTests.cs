@@ -94,6 +94,50 @@ public sealed class DelayedCallTests
     }
 
     [Fact]
+    public void Calls_due_in_one_frame_run_by_due_time_then_by_when_they_were_asked()
+    {
+        _target.Invoke("Other", 0.6f);
+        _target.Invoke("PassGame", 0.2f);
+        _target.Invoke("Other", 0.2f);
+
+        _host.Step(1f);
+
+        Assert.Equal(["PassGame", "Other", "Other"], _target.Order);
+    }
+
+    [Fact]
+    public void A_call_cancelled_by_an_earlier_call_of_the_same_frame_does_not_run()
+    {
+        var other = _target.Invoke("Other", 0.5f);
+        _target.Invoke("PassGame", 0.2f);
+        _target.DuringPass = () =>
+        {
+            Assert.True(_target.IsInvoking("Other"));
+            _target.CancelInvoke("Other");
+            Assert.False(_target.IsInvoking("Other"));
+        };
+
+        _host.Step(1f);
+
+        Assert.Equal(["PassGame"], _target.Order);
+        Assert.Equal(ScheduledCallState.Cancelled, other.State);
+    }
+
+    [Fact]
+    public void A_component_destroyed_by_an_earlier_call_of_the_same_frame_gets_no_more_calls()
+    {
+        var victim = _host.Scene.CreateRoot("Victim").AddComponent<InvokeTarget>();
+        _target.DuringPass = () => victim.Node.Destroy();
+        _target.Invoke("PassGame", 0.2f);
+        var doomed = victim.Invoke("Other", 0.5f);
+
+        _host.Step(1f);
+
+        Assert.Equal(0, victim.OtherCount);
+        Assert.Equal(ScheduledCallState.Cancelled, doomed.State);
+    }
+
+    [Fact]
     public void A_call_that_schedules_itself_with_no_delay_runs_once_per_frame()
     {
         _target.Invoke("Repeat", 0f);

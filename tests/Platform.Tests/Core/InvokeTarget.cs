@@ -8,6 +8,10 @@ internal sealed class InvokeTarget : Component
 {
     public int PassCount { get; private set; }
     public int OtherCount { get; private set; }
+    public List<string> Order { get; } = [];
+
+    /// <summary>Extra work done inside PassGame.</summary>
+    public Action? DuringPass { get; set; }
     public int RepeatCount { get; private set; }
     public double LastPassTime { get; private set; } = -1;
 
@@ -20,9 +24,15 @@ internal sealed class InvokeTarget : Component
         PassCount++;
         LastPassTime = Engine.Time;
         StateWhileRunning = Current?.State;
+        Order.Add(nameof(PassGame));
+        DuringPass?.Invoke();
     }
 
-    private void Other() => OtherCount++;
+    private void Other()
+    {
+        OtherCount++;
+        Order.Add(nameof(Other));
+    }
 
     // Schedules itself again at once: must run once per frame, not loop within one.
     private void Repeat()

@@ -23,7 +23,15 @@ internal sealed class LifecycleProbe : Component
     /// <summary>Extra work done inside Update, after the call is written down.</summary>
     public Action<LifecycleProbe>? OnUpdate { get; set; }
 
-    protected override void Awake() => Log.Add(Tag + ":Awake");
+    /// <summary>Extra work done inside Awake, after the call is written down.</summary>
+    public Action<LifecycleProbe>? OnAwake { get; set; }
+
+    protected override void Awake()
+    {
+        Log.Add(Tag + ":Awake");
+        OnAwake?.Invoke(this);
+    }
+
     protected override void OnEnable() => Log.Add(Tag + ":OnEnable");
     protected override void OnDisable() => Log.Add(Tag + ":OnDisable");
     protected override void Start() => Log.Add(Tag + ":Start");

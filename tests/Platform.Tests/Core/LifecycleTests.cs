@@ -62,6 +62,18 @@ public sealed class LifecycleTests
     }
 
     [Fact]
+    public void A_component_added_by_another_ones_Awake_is_enabled_once()
+    {
+        var node = new Node("Level");
+        node.AddComponent(Probe("first")).OnAwake = p => p.Node.AddComponent(Probe("added"));
+
+        _host.Scene.AddRoot(node);
+        _host.Step(0.1f);
+
+        Assert.Equal(["first:Awake", "added:Awake", "added:OnEnable", "first:OnEnable", "first:Start", "added:Start", "first:Update", "added:Update"], _log);
+    }
+
+    [Fact]
     public void Deactivating_stops_Update_and_reactivating_enables_again_without_a_second_Awake_or_Start()
     {
         var parent = _host.Scene.CreateRoot("Screen");
