@@ -179,7 +179,19 @@ public sealed class InputRouter
         var button = string.Equals(key, EnterKey, StringComparison.OrdinalIgnoreCase)
             ? FindTopPrimary()
             : FindKeyButton(key);
-        return button is not null && button.Click();
+        return button is not null && IsUncovered(button) && button.Click();
+    }
+
+    /// <summary>A key presses a button only where a pointer could: nothing else may lie over its middle.</summary>
+    private bool IsUncovered(UiButton button)
+    {
+        var rect = button.Node.GetComponent<RectTransform>();
+        if (rect is null)
+        {
+            return true;
+        }
+        var hit = HitTest(rect.CanvasCenter);
+        return hit is not null && FindUp<UiButton>(hit) == button;
     }
 
     private void SendGui(in GuiEvent e)

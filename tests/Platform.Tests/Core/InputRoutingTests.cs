@@ -172,4 +172,18 @@ public sealed class InputRoutingTests
         Assert.False(_ui.Host.Key("ENTER"));
         Assert.Equal(0, plain.ClickCount);
     }
+
+    [Fact]
+    public void A_key_does_not_reach_a_button_under_an_open_panel()
+    {
+        var button = _ui.Button("LeftUpBtn", Vector2.Zero, null, "Q");
+        var panel = _ui.Panel("SoundControlPanel");
+
+        Assert.False(_ui.Host.Key("Q"));
+        Assert.Equal(0, button.ClickCount);
+
+        panel.Node.SetActive(false);
+        Assert.True(_ui.Host.Key("Q"));
+        Assert.Equal(1, button.ClickCount);
+    }
 }
