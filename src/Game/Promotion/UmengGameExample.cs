@@ -2,7 +2,10 @@ using Cubefall.Platform.Core;
 
 namespace Cubefall.Game.Promotion;
 
-/// <summary>The analytics component; the events reach the analytics seam with the promotion work.</summary>
+/// <summary>
+/// The analytics events. It counts as present only once it has run. The analytics service comes with
+/// the promotion work; until then each event is only written to the log.
+/// </summary>
 public sealed class UmengGameExample : Component
 {
     public static UmengGameExample? nInstace;
@@ -19,5 +22,9 @@ public sealed class UmengGameExample : Component
 
     public void SetLeve(int nLeve) => Engine.Log.Debug("analytics: level " + nLeve);
 
-    public void SetTGLeve(int nLeve) => Engine.Log.Debug("analytics: skipped level " + nLeve);
+    public void SetTGLeve(int nLeve) => Engine.Log.Debug("analytics: TG_Level " + nLeve);
+
+    public void ShowSelfAD() => Engine.Log.Debug("analytics: SelfADShow");
+
+    public void ClickSelfAD() => Engine.Log.Debug("analytics: SelfADClick");
 }

@@ -2,28 +2,68 @@ using Cubefall.Platform.Core;
 
 namespace Cubefall.Game.Ranking;
 
-/// <summary>The ranking service client. Uploading and rank queries come with the online ranking.</summary>
+/// <summary>
+/// The client of the ranking server: uploads new best times and asks for the player's rank in the
+/// city, the province or the whole country. The requests themselves come with the online ranking;
+/// until then nothing is sent and no answer arrives.
+/// </summary>
 public sealed class PHControy : Component
 {
     public static PHControy? nInstace;
 
-    protected override void Awake() => nInstace = this;
+    /// <summary>The receiver of the answer to the most recent rank query.</summary>
+    public static CallFunc? dicCallFunc;
+
+    private string phoneID = string.Empty;
+
+    protected override void Awake()
+    {
+        nInstace = this;
+        phoneID = Engine.Device.UniqueIdentifier;
+    }
 
     protected override void OnDestroy()
     {
         if (nInstace == this)
         {
             nInstace = null;
+            dicCallFunc = null;
         }
     }
 
-    /// <summary>Uploads a new best time; times of 0 or less are ignored. Not connected to a server yet.</summary>
-    public void SaveWeb(int nLeve, int nScore)
+    /// <summary>The device identifier the server knows this player by.</summary>
+    public string PhoneId => phoneID;
+
+    /// <summary>Uploads a new best time when a location is known; times of 0 or less are never sent.</summary>
+    public void SaveWeb(int nLeve, int nTime)
     {
-        if (nScore <= 0)
+        if (nTime <= 0)
         {
             return;
         }
-        Engine.Log.Debug("ranking upload pending: level " + nLeve + ", " + nScore + " s");
+        var place = GetLocalPosition.nInstace;
+        if (place is null || (place.nCity.Length == 0 && place.nProvince.Length == 0))
+        {
+            return;
+        }
+        // No server yet: the upload is only noted.
+        Engine.Log.Debug("PHControy: save level " + nLeve + ", " + nTime + " s (not sent)");
+    }
+
+    public void GetCity(string nCity, int nLeve, int nTime, CallFunc callFunc) => Ask("city " + nCity, nLeve, nTime, callFunc);
+
+    public void GetProvince(string nProvince, int nLeve, int nTime, CallFunc callFunc) => Ask("province " + nProvince, nLeve, nTime, callFunc);
+
+    public void GetAll(int nLeve, int nTime, CallFunc callFunc) => Ask("all", nLeve, nTime, callFunc);
+
+    private void Ask(string list, int nLeve, int nTime, CallFunc callFunc)
+    {
+        // A level without a time has no rank to ask for.
+        if (nTime <= 0)
+        {
+            return;
+        }
+        dicCallFunc = callFunc;
+        Engine.Log.Debug("PHControy: rank " + list + ", level " + nLeve + ", " + nTime + " s (not sent)");
     }
 }

@@ -3,6 +3,7 @@ using Cubefall.Platform.Audio;
 using Cubefall.Platform.Core;
 using Cubefall.Platform.Rendering;
 using Cubefall.Platform.Ui;
+using Cubefall.Game.Ads;
 using Cubefall.Game.Board;
 using Cubefall.Game.Promotion;
 using Cubefall.Game.Ranking;
@@ -30,6 +31,7 @@ public static class GameScene
         var game = BuildBoard();
         var canvas = BuildCanvas(options);
         var audio = BuildAudio(engine, canvas);
+        var ads = BuildAds();
 
         // Roots join the scene in this order, so each controller finds what it looks for when it wakes.
         var scene = engine.Scene;
@@ -37,6 +39,7 @@ public static class GameScene
         scene.AddRoot(game);
         scene.AddRoot(canvas);
         scene.AddRoot(audio);
+        scene.AddRoot(ads);
     }
 
     private static Node BuildCamera()
@@ -50,7 +53,9 @@ public static class GameScene
     {
         var root = new Node("Game");
         root.AddComponent<GameControy>();
+        root.AddComponent<GetLocalPosition>();
         root.AddComponent<PHControy>();
+        root.AddComponent<GameADControy>();
         root.AddComponent<UmengGameExample>();
 
         var board = new Node("Game");
@@ -141,6 +146,15 @@ public static class GameScene
             CleanMusicBtnObj = panel?.Find("CleanMusicBtnObj"),
         });
         return audio;
+    }
+
+    /// <summary>The ad coordinators; the Android host calls back into the node that carries <see cref="CallGDT"/> by its name.</summary>
+    private static Node BuildAds()
+    {
+        var ads = new Node("Ads");
+        ads.AddComponent<CallAdmob>();
+        ads.AddComponent<CallGDT>();
+        return ads;
     }
 
     private static readonly string[] SoundClipNames = ["bg", "win", "lose", "SqrMoveSound"];

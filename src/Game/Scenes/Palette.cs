@@ -14,6 +14,9 @@ public static class Palette
     public static readonly Color Neutral = Color.FromBytes(110, 118, 140);
     public static readonly Color Danger = Color.FromBytes(220, 80, 80);
     public static readonly Color Text = Color.FromBytes(250, 250, 250);
+    public static readonly Color Muted = Color.FromBytes(140, 148, 172);
+    public static readonly Color Locked = Color.FromBytes(52, 60, 84);
+    public static readonly Color Clear = Color.Clear;
     public static readonly Color Gold = Color.FromBytes(255, 204, 64);
     public static readonly Color Bar = new(0.08f, 0.1f, 0.16f, 0.7f);
     public static readonly Color PlayerCube = Color.FromBytes(255, 150, 50);

@@ -48,17 +48,21 @@ public static class ScreenLayout
         Direction(control, "LeftDwonBtn", size, new Vector2(-150f, -80f), "down-left", ["A", "KP_1"], "A", () => Ui?.LeftDownBtn());
         Direction(control, "RightDownBtn", size, new Vector2(150f, -80f), "down-right", ["D", "KP_3"], "D", () => Ui?.RightDownBtn());
 
-        // The hint points at the first button to press on level 1; the help panel lies over everything.
-        var hint = UiFactory.Image(help, "FXImg", new Vector2(110f, 110f), new Vector2(-150f, -210f), Palette.Primary.WithAlpha(0.85f), 55f, "up-left", raycast: false);
+        // The hint sits on the first button to press on level 1 (a row along +x); the help panel lies over everything.
+        var hint = UiFactory.Image(help, "FXImg", new Vector2(100f, 100f), new Vector2(150f, -215f), Palette.Primary.WithAlpha(0.9f), 50f, "up-right", raycast: false);
         hint.SetActive(false);
         var xq = UiFactory.Image(help, "XQPanel", Full, Vector2.Zero, Palette.Dim);
         var card = UiFactory.Image(xq, "Card", new Vector2(600f, 700f), Vector2.Zero, Palette.Card, 36f);
         UiFactory.Text(card, "Title", new Vector2(540f, 70f), new Vector2(0f, 280f), "玩法", 48f, Palette.CardText);
-        UiFactory.Text(card, "Body", new Vector2(540f, 420f), new Vector2(0f, 20f),
-            "走过每一块白色方块。\n离开的方块会落下。\n可以爬上一层，也可以走下一层。\n红色方块不能站上去。\n站在最后一块白色方块上就过关。\n\nQ E A D 或小键盘 7 9 1 3 移动", 30f, Palette.CardText);
+        var phone = UiFactory.Text(card, "Iphone", new Vector2(540f, 420f), new Vector2(0f, 20f), HelpText, 30f, Palette.CardText).Node;
+        var tablet = UiFactory.Text(card, "Ipad", new Vector2(560f, 440f), new Vector2(0f, 20f), HelpText, 34f, Palette.CardText).Node;
+        canvas.AddComponent(new ShowIpad { Ipad = tablet, Iphone = phone });
         UiFactory.Button(card, "CloseBtn", Round, new Vector2(0f, -280f), Palette.Secondary, () => HelpContol.nInstace?.HidHelpPanel(), icon: "close", radius: 48f, keys: Escape);
         xq.SetActive(false);
     }
+
+    private const string HelpText =
+        "走过每一块白色方块。\n离开的方块会落下。\n可以爬上一层，也可以走下一层。\n红色方块不能站上去。\n站在最后一块白色方块上就过关。\n\nQ E A D 或小键盘 7 9 1 3 移动";
 
     private static void Direction(Node control, string name, Vector2 size, Vector2 position, string icon, string[] keys, string hint, Action onClick)
     {
@@ -101,6 +105,11 @@ public static class ScreenLayout
     {
         var panel = Card(canvas, "OtherGame", 800f);
         UiFactory.Text(panel, "Title", new Vector2(540f, 70f), new Vector2(0f, 330f), "更多游戏", 44f, Palette.CardText);
+        var game = UiFactory.Button(panel, "GameBtn", new Vector2(480f, 480f), new Vector2(0f, 20f), Palette.Secondary, () => Ui?.OpenAppURl(), radius: 28f, icon: "play");
+        UiFactory.Text(game, "Text", new Vector2(460f, 70f), new Vector2(0f, -200f), "", 32f, Palette.Text);
+        // Holds the store address of the game on show; never drawn.
+        UiFactory.Text(panel, "APPURl", new Vector2(10f, 10f), new Vector2(0f, -300f), "", 10f, Palette.CardText).Node.SetActive(false);
+        UiFactory.Button(panel, "CloseBtn", Round, new Vector2(0f, -300f), Palette.Neutral, () => Ui?.HideSelfAD(), icon: "close", radius: 48f, keys: Escape);
     }
 
     public static void BuildSoundPanel(Node canvas)
@@ -123,17 +132,51 @@ public static class ScreenLayout
     {
         var panel = Card(canvas, "TGPanel", 600f);
         UiFactory.Text(panel, "Title", new Vector2(540f, 160f), new Vector2(0f, 120f), "恭喜！\n全部关卡已通过", 52f, Palette.Primary);
-        UiFactory.Button(panel, "HomeBtn", new Vector2(300f, 100f), new Vector2(0f, -150f), Palette.Neutral, () => Ui?.MainBtn(), "主页", keys: Escape, primary: true);
+        UiFactory.Button(panel, "HomeBtn", new Vector2(300f, 100f), new Vector2(0f, -150f), Palette.Neutral, () => Ui?.LeaveTGPanel(), "主页", keys: Escape, primary: true);
     }
+
+    /// <summary>Top of the level grid at rest: the middle of the start panel. Everything above is the header.</summary>
+    public const float GridTop = 0f;
 
     public static void BuildStarPanel(Node canvas)
     {
         var panel = UiFactory.Image(canvas, "StarPanel", Full, Vector2.Zero, Palette.Background);
-        UiFactory.Text(panel, "Title", new Vector2(640f, 120f), new Vector2(0f, 470f), "Cubefall", 96f, Palette.Text);
-        UiFactory.Text(panel, "Subtitle", new Vector2(640f, 50f), new Vector2(0f, 390f), "走过每一块方块", 36f, Palette.Text);
-        UiFactory.Button(panel, "StartBtn", new Vector2(400f, 110f), new Vector2(0f, 250f), Palette.Primary, () => Ui?.StarBtnClick(), "开始", icon: "play", keys: ["SPACE"], primary: true, fontSize: 48f);
+        BuildLeveGrid(panel);
+
+        // The header is drawn over the grid, so rows scrolled up disappear beneath it and take no presses there.
+        var headerHeight = Full.Y / 2f - GridTop;
+        UiFactory.Image(panel, "Header", new Vector2(Full.X, headerHeight), new Vector2(0f, GridTop + headerHeight / 2f), Palette.Background);
+        UiFactory.Image(panel, "HeaderEdge", new Vector2(Full.X, 4f), new Vector2(0f, GridTop + 2f), Palette.Bar, raycast: false);
+        UiFactory.Text(panel, "Title", new Vector2(640f, 120f), new Vector2(0f, 450f), "Cubefall", 96f, Palette.Primary);
+        UiFactory.Text(panel, "Subtitle", new Vector2(640f, 50f), new Vector2(0f, 370f), "走过每一块方块", 36f, Palette.Text);
+        UiFactory.Button(panel, "StartBtn", new Vector2(400f, 110f), new Vector2(0f, 220f), Palette.Primary, () => Ui?.StarBtnClick(), "开始", icon: "play", keys: ["SPACE"], primary: true, fontSize: 48f);
         UiFactory.Button(panel, "SoundBtn", Round, new Vector2(300f, 565f), Palette.Neutral, () => Ui?.SoundPanle(true), icon: "sound", radius: 48f);
+        UiFactory.Text(panel, "GridTitle", new Vector2(640f, 50f), new Vector2(0f, GridTop + 50f), "选择关卡", 32f, Palette.Muted);
         panel.SetActive(false);
+    }
+
+    /// <summary>The grid container: child 0 is the template, the level buttons are made from it when the grid wakes.</summary>
+    private static void BuildLeveGrid(Node starPanel)
+    {
+        var grid = UiFactory.Rect(starPanel, "LeveGrid", new Vector2(Full.X, LeveUIControl.RowHeight), new Vector2(0f, GridTop));
+
+        var template = UiFactory.Image(grid, "LeveBtn", new Vector2(116f, 100f), Vector2.Zero, Palette.Secondary, 22f);
+        template.AddComponent<UiButton>();
+        UiFactory.Text(template, "Text", new Vector2(116f, 100f), Vector2.Zero, "1", 40f, Palette.Text);
+        UiFactory.Image(template, "Lock", new Vector2(30f, 30f), new Vector2(36f, -30f), Palette.Clear, 0f, "lock", raycast: false)
+            .GetComponent<UiImage>()!.IconColor = Palette.Muted;
+        template.AddComponent(new LeveBtn
+        {
+            openColor = Palette.Secondary,
+            lockedColor = Palette.Locked,
+            openTextColor = Palette.Text,
+            lockedTextColor = Palette.Muted,
+        });
+        template.SetActive(false);
+
+        grid.AddComponent<LeveUIControl>();
+        grid.AddComponent<LeveGridLayout>();
+        grid.AddComponent(new LeveGridScroll { viewportHeight = Full.Y / 2f + GridTop });
     }
 
     public static void BuildGoldAnima(Node canvas)
@@ -145,6 +188,10 @@ public static class ScreenLayout
 
     public static void BuildTestButton(Node canvas)
     {
-        UiFactory.Button(canvas, "TestBtn", new Vector2(140f, 60f), new Vector2(-280f, -610f), Palette.Danger, static () => { }, "TEST", fontSize: 28f);
+        var button = UiFactory.Button(canvas, "TestBtn", new Vector2(140f, 60f), new Vector2(-280f, -610f), Palette.Danger, static () => { }, "TEST", fontSize: 28f);
+        var test = button.AddComponent<TestBtn>();
+        var widget = button.GetComponent<UiButton>()!;
+        widget.RemoveAllListeners();
+        widget.AddListener(test.ClickBtn);
     }
 }

@@ -1,13 +1,32 @@
+using System.Globalization;
+using System.Numerics;
 using Cubefall.Platform.Core;
+using Cubefall.Platform.Tweens;
+using Cubefall.Platform.Ui;
 
 namespace Cubefall.Game.Screens;
 
-/// <summary>The coin counter and the only way the balance changes. (The flying coin comes with the screens.)</summary>
+/// <summary>
+/// The coin counter of the game panel and the only way the balance changes. A won level's coin grows
+/// at the middle of the screen and flies into the counter; the counter shows the new balance when it lands.
+/// </summary>
 public sealed class GoldControy : Component
 {
     public static GoldControy? nInstace;
 
-    protected override void Awake() => nInstace = this;
+    public Node? goldPanel;
+    private int GoldNumber;
+
+    private const float SmallScale = 0.5f;
+    private const float StageTime = 0.5f;
+
+    protected override void Awake()
+    {
+        nInstace = this;
+        goldPanel = Node.Find("GamePanel/Gold");
+        GoldNumber = DataSave.GetGoldNumber();
+        UpdateGold();
+    }
 
     protected override void OnDestroy()
     {
@@ -17,7 +36,52 @@ public sealed class GoldControy : Component
         }
     }
 
-    public void SetGold(int nValue) => DataSave.SetGoldNumber(DataSave.GetGoldNumber() + nValue);
+    /// <summary>Adds to the stored balance (the amount may be negative). The counter changes only with <see cref="UpdateGold"/>.</summary>
+    public void SetGold(int nValue)
+    {
+        GoldNumber = DataSave.GetGoldNumber() + nValue;
+        DataSave.SetGoldNumber(GoldNumber);
+    }
 
-    public void StarAnima(int nValue) => SetGold(nValue);
+    public void UpdateGold()
+    {
+        var text = goldPanel?.Find("Text")?.GetComponent<UiText>();
+        if (text is not null)
+        {
+            text.Text = GoldNumber.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    /// <summary>Pays with the flying coin: stored at once, counted on the counter when the coin arrives a second later.</summary>
+    public void StarAnima(int nValue)
+    {
+        SetGold(nValue);
+        var coin = Node.Find("GoldAnima");
+        if (coin is null)
+        {
+            UpdateGold();
+            return;
+        }
+        var tweens = Engine.Tweens;
+        tweens.Kill(coin);
+        coin.SetActive(true);
+        var label = coin.Find("Text")?.GetComponent<UiText>();
+        if (label is not null)
+        {
+            label.Text = "+" + nValue.ToString(CultureInfo.InvariantCulture);
+        }
+        coin.LocalPosition = Vector3.Zero;
+        coin.LocalScale = new Vector3(SmallScale);
+        tweens.ScaleTo(coin, new Vector3(2f), StageTime, Ease.Linear).OnComplete(() =>
+        {
+            tweens.ScaleTo(coin, new Vector3(SmallScale), StageTime).OnComplete(() =>
+            {
+                coin.SetActive(false);
+                UpdateGold();
+            });
+            // Where the counter is when the coin sets off.
+            var target = goldPanel?.Position ?? coin.Position;
+            tweens.MoveTo(coin, target, StageTime);
+        });
+    }
 }
