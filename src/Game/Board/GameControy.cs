@@ -93,6 +93,8 @@ public sealed class GameControy : Component
         if (template is null)
         {
             Engine.Log.Error("关卡无法读取: " + Engine.Resources.ResourcePath(path, ".json") + ": " + Engine.Resources.LastError);
+            // No structure means no game panel; back to the start screen so the player is not left stranded.
+            ui?.MainBtn();
             return;
         }
         var gameTry = template.Clone();

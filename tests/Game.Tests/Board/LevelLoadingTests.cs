@@ -1,0 +1,186 @@
+using System.Numerics;
+using Cubefall.Game.Levels;
+using Cubefall.Platform.Core;
+using Cubefall.Platform.Rendering;
+using static Cubefall.Game.Tests.Board.MoveRulesTests;
+
+namespace Cubefall.Game.Tests.Board;
+
+/// <summary>Loading a level: the grid, the camera and the pivot, the start cube, colours, retries, and files that cannot be read.</summary>
+public sealed class LevelLoadingTests
+{
+    private static readonly string[] KeptBoardChildren = ["SelfCube", "MoveTargetCube", "MapArrow"];
+
+    [Theory]
+    [InlineData(1, 7f)]
+    [InlineData(3, 7f)]
+    [InlineData(4, 7.072f)]
+    [InlineData(6, 8.72f)]
+    public void TallStructuresLiftTheCameraAndThePivotSitsInTheMiddleOfTheBox(int levels, float cameraHeight)
+    {
+        // A 2 x levels x 3 box with cubes only at the bottom: the empty cells above still count.
+        var layout = new LevelLayout(2, levels, 3);
+        layout[0, 0, 0] = LevelCellKind.White;
+        layout[1, 0, 0] = LevelCellKind.White;
+        layout.SetStart(0, 0, 0);
+        using var rig = new BoardRig().Level(1, layout.ToDocument("Game1")).Open().Start();
+
+        var top = (levels - 1) * BoardRig.Spacing;
+        var camera = rig.Host.Get("Main Camera").LocalPosition;
+        Assert.Equal(cameraHeight, camera.Y, 1e-4f);
+        Assert.Equal(-6f, camera.X);
+        Assert.Equal(-6f, camera.Z);
+        AssertNear(new Vector3(BoardRig.Spacing, top, 2f * BoardRig.Spacing) * 0.5f, rig.BoardNode.LocalPosition);
+        // The structure moved under the board without moving its cubes.
+        AssertNear(new Vector3(BoardRig.Spacing, 0f, 0f), rig.Cell(1, 0, 0).Position);
+        AssertNear(new Vector3(BoardRig.Spacing, top, 2f * BoardRig.Spacing), rig.Cell(1, levels - 1, 2).Position);
+        Assert.Equal(2 * levels * 3, rig.Board.cubeArray.Values.Sum(layer => layer.Values.Sum(row => row.Count)));
+    }
+
+    [Fact]
+    public void LevelOneThirtyLoadsAndTheNextOneOpensTheClearedPanelWithAnEmptyBoard()
+    {
+        using var rig = new BoardRig().Level(130, LevelSketch.Along(Buttons.RightUp, "ST")).Open(maxLeve: 130).Start();
+        Assert.Equal(130, rig.Board.dicLeve);
+        Assert.Equal(2, rig.Board.haveCube.Count);
+
+        rig.Press(Buttons.RightUp);
+        rig.Host.Run(1f);
+        Assert.True(rig.Visible("Canvas/PassPanel"));
+        var standing = rig.SelfCube.Position;
+
+        rig.Host.Click("Canvas/PassPanel/NextBtn");
+        rig.Host.Run(0.6f);
+
+        Assert.Equal(131, rig.Board.dicLeve);
+        Assert.True(rig.Visible("Canvas/TGPanel"));
+        Assert.Equal(KeptBoardChildren, rig.BoardNode.Children.Select(c => c.Name));
+        AssertNear(standing, rig.SelfCube.Position);
+        Assert.False(rig.Host.Get("Canvas/GamePanel/HelpPanel/FXImg").ActiveSelf);
+    }
+
+    [Fact]
+    public void ARetryBringsBackEveryCubeAndUnturnsTheBoard()
+    {
+        // After the one move the last white cube is out of reach: the level is lost.
+        using var rig = BoardRig.Play(LevelSketch.Along(Buttons.RightUp, "SW.W"));
+        rig.Press(Buttons.RightUp);
+        rig.FinishRoll();
+        rig.Host.Drag(new Vector2(-200f, 100f), new Vector2(0f, 150f), 4);
+        Assert.NotEqual(Vector3.Zero, rig.BoardNode.LocalEulerAngles);
+        rig.Host.Run(0.5f);
+
+        rig.Host.Click("Canvas/OverPanel/ReplayBtn");
+        rig.Host.Step(BoardRig.Frame);
+
+        Assert.Equal(Vector3.Zero, rig.BoardNode.LocalEulerAngles);
+        Assert.Equal(4, rig.BoardNode.ChildCount);
+        Assert.Equal(3, rig.Board.haveCube.Count);
+        foreach (var x in new[] { 0, 1, 3 })
+        {
+            var cube = rig.Cell(x, 0, 0);
+            Assert.True(cube.ActiveInHierarchy);
+            Assert.False(BoardRig.Data(cube).isRemove);
+        }
+        Assert.Equal((0, 0, 0), rig.Current);
+        AssertNear(BoardRig.TopOf((0, 0, 0)), rig.SelfCube.Position);
+        Assert.Equal([Buttons.RightUp], rig.VisibleButtons());
+    }
+
+    [Fact]
+    public void OnlyExactWhiteAndRedCountAsWhiteAndRed()
+    {
+        // X is coloured (1, 1, 1, 0.99): not a cube to visit, yet active and not removed, so it can be stood on.
+        using var rig = BoardRig.Play(LevelSketch.Along(Buttons.RightUp, "SXR"));
+        var board = rig.Board;
+
+        Assert.Equal([rig.Cell(0, 0, 0)], board.haveCube);
+        Assert.Same(board.whiteMaterial, Renderer(rig.Cell(0, 0, 0)).CurrentMaterial);
+        Assert.Same(board.redMaterial, Renderer(rig.Cell(2, 0, 0)).CurrentMaterial);
+        var offWhite = Renderer(rig.Cell(1, 0, 0)).CurrentMaterial;
+        Assert.NotSame(board.whiteMaterial, offWhite);
+        Assert.Equal(new Color(1f, 1f, 1f, 0.99f), offWhite!.Color);
+
+        Assert.Equal([Buttons.RightUp], rig.VisibleButtons());
+        rig.Press(Buttons.RightUp);
+        Assert.Equal((1, 0, 0), rig.Current);
+    }
+
+    [Fact]
+    public void TheLastOfSeveralStartCubesIsWhereThePlayerBegins()
+    {
+        using var rig = BoardRig.Play(LevelSketch.Along(Buttons.RightUp, "SWS"));
+
+        Assert.Equal((2, 0, 0), rig.Current);
+        AssertNear(BoardRig.TopOf((2, 0, 0)), rig.SelfCube.Position);
+        Assert.Equal([Buttons.LeftDown], rig.VisibleButtons());
+        Assert.Equal(2, rig.Host.LogSink.Infos.Count(line => line.StartsWith("起始点是:", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void AStructureWithoutAStartCubeIsIndexedButNotSetUp()
+    {
+        using var rig = new BoardRig().Level(1, LevelSketch.Along(Buttons.RightUp, "WW")).Open();
+        var before = rig.SelfCube.LocalPosition;
+        rig.Start();
+
+        Assert.Equal(1, rig.ErrorsContaining("没有起始点，请检查!"));
+        Assert.Null(rig.Board.dicObj);
+        Assert.Equal(2, rig.Board.haveCube.Count);
+        Assert.Equal(before, rig.SelfCube.LocalPosition);
+
+        // The buttons were never updated; pressing one moves nothing and ends nothing.
+        rig.Press(Buttons.RightUp);
+        rig.Host.Run(1.5f);
+        Assert.False(rig.Player.isMove);
+        Assert.Equal(0, rig.Host.Audio.CountOf("win") + rig.Host.Audio.CountOf("lose"));
+        Assert.False(rig.Visible("Canvas/PassPanel"));
+        Assert.False(rig.Visible("Canvas/OverPanel"));
+    }
+
+    [Theory]
+    [InlineData("missing", false)]
+    [InlineData("truncated", false)]
+    [InlineData("cell without its record", false)]
+    [InlineData("missing", true)]
+    public void ALevelFileThatCannotBeReadLogsOneLineAndLeavesTheWayHome(string file, bool afterAWin)
+    {
+        var level = afterAWin ? 2 : 1;
+        var rig = new BoardRig();
+        using var cleanup = rig;
+        if (afterAWin)
+        {
+            rig.Level(1, LevelSketch.Along(Buttons.RightUp, "ST"));
+        }
+        switch (file)
+        {
+            case "truncated":
+                rig.LevelText(level, "{ \"format\": 1, \"name\": \"Game1\", \"components\": [\"GameData\"], \"cells\": [");
+                break;
+            case "cell without its record":
+                rig.LevelText(level, "{ \"format\": 1, \"name\": \"Game1\", \"components\": [\"GameData\"], \"cells\": [ { \"name\": \"1\" } ] }");
+                break;
+        }
+        rig.Open().Start();
+        if (afterAWin)
+        {
+            rig.Press(Buttons.RightUp);
+            rig.Host.Run(1f);
+            rig.Host.LogSink.Clear();
+            rig.Host.Click("Canvas/PassPanel/NextBtn");
+        }
+        rig.Host.Run(0.6f);
+
+        var errors = rig.Host.LogSink.Errors;
+        Assert.Single(errors);
+        Assert.Contains("Game" + level + ".json", errors[0], StringComparison.Ordinal);
+        Assert.Equal(KeptBoardChildren, rig.BoardNode.Children.Select(c => c.Name));
+        if (!rig.Visible("Canvas/StarPanel"))
+        {
+            Assert.True(rig.Host.TryClick("Canvas/GamePanel/HomeBtn", out var why), why);
+        }
+        Assert.True(rig.Visible("Canvas/StarPanel"));
+    }
+
+    private static MeshRenderer Renderer(Node cube) => cube.GetComponent<MeshRenderer>()!;
+}
