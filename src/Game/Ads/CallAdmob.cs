@@ -22,8 +22,8 @@ public sealed class CallAdmob : Component
 
     protected override void Start()
     {
-        Note("load interstitial");
-        Note("load rewarded video");
+        Note("init, load interstitial");
+        Note("init, load rewarded video");
     }
 
     protected override void OnDestroy()
@@ -40,20 +40,17 @@ public sealed class CallAdmob : Component
         if (InterstitialLoaded)
         {
             InterstitialLoaded = false;
-            Note("show interstitial");
+            Note("showInterstitial, shown");
             return true;
         }
-        Note("load interstitial");
+        Note("showInterstitial, none ready, load interstitial");
         return false;
     }
 
     /// <summary>Whether a rewarded video is ready; a no also asks for one.</summary>
     public bool isRewardedVideoReady()
     {
-        if (!RewardedVideoLoaded)
-        {
-            Note("load rewarded video");
-        }
+        Note(RewardedVideoLoaded ? "isRewardedVideoReady, yes" : "isRewardedVideoReady, no, load rewarded video");
         return RewardedVideoLoaded;
     }
 
@@ -63,10 +60,10 @@ public sealed class CallAdmob : Component
         if (RewardedVideoLoaded)
         {
             RewardedVideoLoaded = false;
-            Note("show rewarded video");
+            Note("showRewardedVideo, shown");
             return true;
         }
-        Note("load rewarded video");
+        Note("showRewardedVideo, none ready, load rewarded video");
         return false;
     }
 
