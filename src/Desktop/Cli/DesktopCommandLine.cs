@@ -1,0 +1,118 @@
+using System.CommandLine;
+using System.Globalization;
+using Cubefall.Desktop.Hosting;
+
+namespace Cubefall.Desktop.Cli;
+
+/// <summary>The command line of the game, read with System.CommandLine.</summary>
+public static class DesktopCommandLine
+{
+    public static readonly string[] Platforms = ["desktop", "android", "ios"];
+
+    public static int Run(string[] args) => Build(static o => DesktopApp.Run(o, Console.Out, Console.Error)).Parse(args).Invoke();
+
+    /// <summary>The root command; <paramref name="run"/> gets the options once they parse.</summary>
+    public static RootCommand Build(Func<DesktopOptions, int> run)
+    {
+        var dataDir = new Option<string?>("--data-dir")
+        {
+            Description = "Directory for settings, the log and the device id (default: $XDG_DATA_HOME/cubefall or ~/.local/share/cubefall; with --headless, settings stay in memory unless this is given).",
+            HelpName = "DIR",
+        };
+        var config = new Option<string?>("--config")
+        {
+            Description = "JSON file of build settings that override content/settings/appsettings.json (environment variables CUBEFALL_<KEY> override both).",
+            HelpName = "FILE",
+        };
+        var level = new Option<int?>("--level")
+        {
+            Description = "Start straight into level N instead of the start screen.",
+            HelpName = "N",
+        };
+        level.Validators.Add(static r =>
+        {
+            if (r.GetValueOrDefault<int?>() is int n && n < 1)
+            {
+                r.AddError("--level must be 1 or more, got " + n.ToString(CultureInfo.InvariantCulture));
+            }
+        });
+        var platform = new Option<string>("--platform")
+        {
+            Description = "The platform the game believes it runs on; android and ios are simulated on this machine.",
+            DefaultValueFactory = static _ => "desktop",
+            HelpName = "desktop|android|ios",
+        };
+        platform.AcceptOnlyFromAmong(Platforms);
+        var dev = new Option<bool>("--dev") { Description = "Show the developer buttons." };
+        var headless = new Option<bool>("--headless")
+        {
+            Description = "No window: run the game on the headless host (manual clock, no sound, no network), for --play scripts and --frames runs.",
+        };
+        var fixedDt = new Option<float?>("--fixed-dt")
+        {
+            Description = "Advance the game by exactly this many seconds per frame instead of the real frame time (headless default 1/60).",
+            HelpName = "SECONDS",
+        };
+        fixedDt.Validators.Add(static r =>
+        {
+            if (r.GetValueOrDefault<float?>() is float v && !(v > 0f && v <= 1f))
+            {
+                r.AddError("--fixed-dt must be above 0 and at most 1 second");
+            }
+        });
+        var frames = new Option<int?>("--frames")
+        {
+            Description = "Run this many frames, then exit (with --play: fail if the script is still running then).",
+            HelpName = "N",
+        };
+        frames.Validators.Add(static r =>
+        {
+            if (r.GetValueOrDefault<int?>() is int n && n < 1)
+            {
+                r.AddError("--frames must be 1 or more");
+            }
+        });
+        var screenshot = new Option<string?>("--screenshot")
+        {
+            Description = "After the frames (--frames, default " + DesktopOptions.DefaultScreenshotFrames.ToString(CultureInfo.InvariantCulture) + "), save the window as a PNG file and exit.",
+            HelpName = "FILE",
+        };
+        var play = new Option<string?>("--play")
+        {
+            Description = "Play a script of clicks, keys, waits and expectations (see README); exit 0 when it passes, 1 at the first failing line.",
+            HelpName = "SCRIPT",
+        };
+        var stats = new Option<bool>("--stats")
+        {
+            Description = "At exit, print the CPU time per frame spent in the game and the renderer (median, 99th percentile) and managed bytes allocated per frame.",
+        };
+
+        var root = new RootCommand("Cubefall: roll the cube over every white block, in a desktop window.");
+        root.Options.Add(dataDir);
+        root.Options.Add(config);
+        root.Options.Add(level);
+        root.Options.Add(platform);
+        root.Options.Add(dev);
+        root.Options.Add(headless);
+        root.Options.Add(fixedDt);
+        root.Options.Add(frames);
+        root.Options.Add(screenshot);
+        root.Options.Add(play);
+        root.Options.Add(stats);
+        root.SetAction(parse => run(new DesktopOptions
+        {
+            DataDir = parse.GetValue(dataDir),
+            ConfigFile = parse.GetValue(config),
+            Level = parse.GetValue(level),
+            Platform = DesktopOptions.ParsePlatform(parse.GetValue(platform) ?? "desktop"),
+            Dev = parse.GetValue(dev),
+            Headless = parse.GetValue(headless),
+            FixedDt = parse.GetValue(fixedDt),
+            Frames = parse.GetValue(frames),
+            Screenshot = parse.GetValue(screenshot),
+            PlayScript = parse.GetValue(play),
+            Stats = parse.GetValue(stats),
+        }));
+        return root;
+    }
+}

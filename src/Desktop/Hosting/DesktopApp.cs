@@ -1,0 +1,65 @@
+using Cubefall.Desktop.Cli;
+using Cubefall.Desktop.Scripting;
+using Cubefall.Platform.Config;
+using Cubefall.Platform.Resources;
+
+namespace Cubefall.Desktop.Hosting;
+
+/// <summary>Starts the game for a parsed command line: the build settings, the script, then the window or the headless host.</summary>
+public static class DesktopApp
+{
+    public const int ExitOk = 0;
+    public const int ExitFailed = 1;
+    public const int ExitUsage = 2;
+
+    public static int Run(DesktopOptions options, TextWriter output, TextWriter error)
+    {
+        var contentRoot = ResourceLoader.DefaultContentRoot;
+        var errors = new List<string>();
+        var settings = BuildSettingsLoader.Load(BuildSettingsLoader.DefaultsPath(contentRoot), options.ConfigFile, errors);
+        if (errors.Count > 0)
+        {
+            foreach (var e in errors)
+            {
+                error.WriteLine(e);
+            }
+            return ExitUsage;
+        }
+
+        IReadOnlyList<ScriptCommand>? script = null;
+        if (options.PlayScript is not null)
+        {
+            try
+            {
+                script = ScriptParser.Parse(File.ReadAllText(options.PlayScript));
+            }
+            catch (ScriptException e)
+            {
+                error.WriteLine(options.PlayScript + ": " + e.Message);
+                return ExitFailed;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                error.WriteLine("cannot read the script " + options.PlayScript + ": " + e.Message);
+                return ExitUsage;
+            }
+        }
+
+        if (options.Headless)
+        {
+            if (options.Screenshot is not null)
+            {
+                error.WriteLine("--screenshot needs the window; leave out --headless");
+                return ExitUsage;
+            }
+            if (script is null && options.Frames is null)
+            {
+                error.WriteLine("--headless needs --play SCRIPT or --frames N, or it would run for ever");
+                return ExitUsage;
+            }
+            return HeadlessRunner.Run(options, settings, script, contentRoot, output, error);
+        }
+        using var host = new WindowHost(options, settings, script, contentRoot, output, error);
+        return host.Run();
+    }
+}

@@ -1,0 +1,14 @@
+namespace Cubefall.Desktop.Hosting;
+
+/// <summary>The figures <c>--stats</c> prints, after the warm-up frames.</summary>
+public sealed record FrameSummary(
+    int Frames,
+    int WarmUpFrames,
+    double OursMedianMs,
+    double OursP99Ms,
+    double UpdateMedianMs,
+    double DrawMedianMs,
+    double PresentMedianMs,
+    double MeanBytes,
+    long MaxBytes,
+    int AllocatingFrames);

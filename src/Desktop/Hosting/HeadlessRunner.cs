@@ -1,0 +1,109 @@
+using System.Diagnostics;
+using Cubefall.Desktop.Cli;
+using Cubefall.Desktop.Scripting;
+using Cubefall.Game.Scenes;
+using Cubefall.Platform.Config;
+using Cubefall.Platform.Core;
+using Cubefall.Platform.Hosting;
+using Cubefall.Platform.Logging;
+using Cubefall.Platform.Storage;
+
+namespace Cubefall.Desktop.Hosting;
+
+/// <summary>
+/// Runs the game with no window on the engine's headless host: a manual clock that moves by the fixed
+/// frame time, recorded sound, a web client that reaches nothing, and settings in memory unless
+/// --data-dir names a folder. Errors in game code fail the run instead of being logged and passed over.
+/// </summary>
+public sealed class HeadlessRunner : IScriptHost
+{
+    private readonly HeadlessHost _host;
+
+    private HeadlessRunner(HeadlessHost host)
+    {
+        _host = host;
+    }
+
+    public Engine Engine => _host.Engine;
+    public MemoryLogSink LogLines => _host.LogSink;
+
+    public void PressKey(string name) => _host.Engine.Input.Key(name);
+
+    public string? SaveScreenshot(string path, out bool skipped)
+    {
+        skipped = true;
+        return null;
+    }
+
+    public static HeadlessRunner Create(DesktopOptions options, BuildSettings settings, string contentRoot)
+    {
+        ISettingsStore? store = null;
+        if (options.DataDir is not null)
+        {
+            store = new FileSettingsStore(DataDirectory.Resolve(options.DataDir), new Log(new ConsoleLogSink()));
+        }
+        var host = new HeadlessHost(contentRoot, store, options.Platform);
+        host.Log.AddSink(new ConsoleLogSink());
+        host.Services.Extras[typeof(BuildSettings)] = settings;
+        GameSetup.Install(host.Engine, new GameOptions { DevMode = options.Dev, StartLevel = options.Level });
+        return new HeadlessRunner(host);
+    }
+
+    public static int Run(DesktopOptions options, BuildSettings settings, IReadOnlyList<ScriptCommand>? script, string contentRoot, TextWriter output, TextWriter error)
+    {
+        HeadlessRunner runner;
+        try
+        {
+            runner = Create(options, settings, contentRoot);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            error.WriteLine("the game failed to start: " + e);
+            return DesktopApp.ExitFailed;
+        }
+        var host = runner._host;
+        var dt = options.FixedDt ?? 1f / 60f;
+        var limit = options.Frames ?? int.MaxValue;
+        var play = script is null ? null : new ScriptRunner(script, runner, output);
+        var stats = options.Stats ? new FrameStats(Math.Min(limit, 1 << 16)) : null;
+        var frames = 0;
+        while (frames < limit)
+        {
+            var start = Stopwatch.GetTimestamp();
+            var bytes = GC.GetAllocatedBytesForCurrentThread();
+            play?.BeforeFrame();
+            if (play is { IsFinished: true })
+            {
+                break;
+            }
+            try
+            {
+                host.Step(dt);
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                var message = "the game failed: " + e.GetType().Name + ": " + e.Message;
+                if (play is not null)
+                {
+                    play.Abort(message);
+                    error.WriteLine(e);
+                    return DesktopApp.ExitFailed;
+                }
+                error.WriteLine(e);
+                return DesktopApp.ExitFailed;
+            }
+            play?.AfterFrame();
+            frames++;
+            stats?.Record(FrameStats.Milliseconds(start, Stopwatch.GetTimestamp()), 0, 0, GC.GetAllocatedBytesForCurrentThread() - bytes);
+        }
+        if (play is { IsFinished: false })
+        {
+            play.Abort("the script was still running after " + frames + " frames (--frames)");
+        }
+        if (stats is not null)
+        {
+            output.WriteLine(stats.Report());
+        }
+        return play?.ExitCode ?? DesktopApp.ExitOk;
+    }
+}

@@ -1,0 +1,255 @@
+using System.Diagnostics;
+using Cubefall.Desktop.Audio;
+using Cubefall.Desktop.Cli;
+using Cubefall.Desktop.Input;
+using Cubefall.Desktop.Rendering;
+using Cubefall.Desktop.Scripting;
+using Cubefall.Desktop.Text;
+using Cubefall.Game.Scenes;
+using Cubefall.Platform.Config;
+using Cubefall.Platform.Core;
+using Cubefall.Platform.Logging;
+using Cubefall.Platform.Resources;
+using Cubefall.Platform.Seams;
+using Cubefall.Platform.Storage;
+using Cubefall.Platform.Web;
+using Raylib_cs;
+
+namespace Cubefall.Desktop.Hosting;
+
+/// <summary>
+/// The desktop window: a portrait 540x960 raylib window, resizable down to 360x640, with the canvas
+/// letterboxed inside it. Each frame: read the mouse and keyboard into the engine, let a script act,
+/// step the engine, feed the music, walk the tree, draw, present. ESC belongs to the game (it is the
+/// back key); the window's close button ends the loop, and nothing is saved on the way out that the
+/// game has not saved itself.
+/// </summary>
+public sealed class WindowHost : IScriptHost, IDisposable
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+    public const int MinWidth = 360;
+    public const int MinHeight = 640;
+    public const string Title = "Cubefall";
+
+    private readonly DesktopOptions _options;
+    private readonly BuildSettings _settings;
+    private readonly IReadOnlyList<ScriptCommand>? _script;
+    private readonly string _contentRoot;
+    private readonly TextWriter _output;
+    private readonly TextWriter _error;
+    private readonly SceneDrawList _drawList = new();
+    private readonly WindowInput _input = new();
+    private readonly Action _toggleFullscreen;
+    private Engine? _engine;
+    private RaylibAudioBackend? _audio;
+    private SceneRenderer? _renderer;
+    private FileLogSink? _fileLog;
+    private bool _windowOpen;
+    private Letterbox _box;
+
+    public WindowHost(DesktopOptions options, BuildSettings settings, IReadOnlyList<ScriptCommand>? script, string contentRoot, TextWriter output, TextWriter error)
+    {
+        _options = options;
+        _settings = settings;
+        _script = script;
+        _contentRoot = contentRoot;
+        _output = output;
+        _error = error;
+        _toggleFullscreen = ToggleFullscreen;
+    }
+
+    public Engine Engine => _engine ?? throw new InvalidOperationException("the window is not running");
+    public MemoryLogSink LogLines { get; } = new();
+    public FrameStats? Stats { get; private set; }
+
+    /// <summary>What the last frame drew (the benchmark draws the same cubes with a bare loop).</summary>
+    public SceneDrawList DrawList => _drawList;
+
+    /// <summary>Keeps the window open after <see cref="Run"/> returns, for a caller that draws on in it.</summary>
+    public bool KeepWindowOpen { get; init; }
+
+    public int Run()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        _windowOpen = true;
+        if (!Raylib.IsWindowReady())
+        {
+            _error.WriteLine("cannot open a window (is there a display? try --headless, or run under xvfb-run)");
+            return DesktopApp.ExitFailed;
+        }
+        Raylib.SetWindowMinSize(MinWidth, MinHeight);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(60);
+
+        try
+        {
+            _engine = CreateEngine();
+            GameSetup.Install(_engine, new GameOptions { DevMode = _options.Dev, StartLevel = _options.Level });
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _error.WriteLine("the game failed to start: " + e.Message);
+            return DesktopApp.ExitFailed;
+        }
+        _renderer = new SceneRenderer(new FontAtlas(Path.Combine(_contentRoot, "fonts", FontAtlas.DefaultFontFile), _engine.Log));
+        return Loop();
+    }
+
+    private Engine CreateEngine()
+    {
+        var dataDir = DataDirectory.Resolve(_options.DataDir);
+        _fileLog = FileLogSink.InDirectory(dataDir);
+        var log = new Log(new ConsoleLogSink(), _fileLog, LogLines);
+        _audio = new RaylibAudioBackend(log);
+        var services = new EngineServices
+        {
+            Log = log,
+            Settings = new FileSettingsStore(dataDir, log),
+            Web = new HttpWebClient(),
+            Resources = new ResourceLoader(_contentRoot, log),
+            Audio = _audio,
+            Platform = new FixedPlatformIdentity(_options.Platform),
+            Device = new DesktopDeviceInfo(dataDir, log),
+            Haptics = new LogHaptics(log),
+            UrlOpener = new SystemUrlOpener(log),
+            Random = new SeededRandom(Environment.TickCount),
+            DateTime = new SystemDateTimeSource(),
+        };
+        services.Extras[typeof(BuildSettings)] = _settings;
+        var engine = new Engine(services) { RethrowErrors = _script is not null };
+        engine.MakeCurrent();
+        log.Info("data directory: " + dataDir);
+        return engine;
+    }
+
+    private int Loop()
+    {
+        var engine = _engine!;
+        var limit = _options.Frames ?? (_options.Screenshot is not null ? DesktopOptions.DefaultScreenshotFrames : int.MaxValue);
+        var play = _script is null ? null : new ScriptRunner(_script, this, _output);
+        Stats = _options.Stats ? new FrameStats(Math.Min(limit, 1 << 16)) : null;
+        var frames = 0;
+        var exit = DesktopApp.ExitOk;
+        while (frames < limit)
+        {
+            if (Raylib.WindowShouldClose())
+            {
+                play?.Abort("the window was closed");
+                break;
+            }
+            var start = Stopwatch.GetTimestamp();
+            var bytes = GC.GetAllocatedBytesForCurrentThread();
+            _box = new Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            _input.Poll(engine, _box, _toggleFullscreen);
+            play?.BeforeFrame();
+            if (play is { IsFinished: true })
+            {
+                break;
+            }
+            var dt = _options.FixedDt ?? Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
+            try
+            {
+                engine.Step(dt);
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                // Only a script run rethrows: there a failure in game code must fail the run.
+                play?.Abort("the game failed: " + e.GetType().Name + ": " + e.Message);
+                _error.WriteLine(e);
+                exit = DesktopApp.ExitFailed;
+                break;
+            }
+            _audio!.Update();
+            _drawList.Build(engine.Scene);
+            var built = Stopwatch.GetTimestamp();
+
+            Raylib.BeginDrawing();
+            _renderer!.Draw(_drawList, _box, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            var drawn = Stopwatch.GetTimestamp();
+            Raylib.EndDrawing();
+            var presented = Stopwatch.GetTimestamp();
+
+            play?.AfterFrame();
+            frames++;
+            Stats?.Record(FrameStats.Milliseconds(start, built), FrameStats.Milliseconds(built, drawn), FrameStats.Milliseconds(drawn, presented),
+                GC.GetAllocatedBytesForCurrentThread() - bytes);
+        }
+        if (play is { IsFinished: false } && exit == DesktopApp.ExitOk)
+        {
+            play.Abort("the script was still running after " + frames + " frames (--frames)");
+        }
+        if (_options.Screenshot is not null && exit == DesktopApp.ExitOk)
+        {
+            var error = SaveScreenshot(_options.Screenshot, out _);
+            if (error is not null)
+            {
+                _error.WriteLine("screenshot: " + error);
+                exit = DesktopApp.ExitFailed;
+            }
+            else
+            {
+                _output.WriteLine("screenshot: " + Path.GetFullPath(_options.Screenshot));
+            }
+        }
+        if (Stats is not null)
+        {
+            _output.WriteLine(Stats.Report());
+        }
+        return play is not null && exit == DesktopApp.ExitOk ? play.ExitCode : exit;
+    }
+
+    public void PressKey(string name)
+    {
+        if (name == "F11")
+        {
+            ToggleFullscreen();
+            return;
+        }
+        Engine.Input.Key(name);
+    }
+
+    /// <summary>Saves what the window shows now; call after EndDrawing.</summary>
+    public string? SaveScreenshot(string path, out bool skipped)
+    {
+        skipped = false;
+        var full = Path.GetFullPath(path);
+        try
+        {
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir))
+            {
+                Directory.CreateDirectory(dir);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return "cannot create the folder for " + full + ": " + e.Message;
+        }
+        // TakeScreenshot would drop the folder; reading the screen and exporting keeps it.
+        var image = Raylib.LoadImageFromScreen();
+        var ok = Raylib.ExportImage(image, full);
+        Raylib.UnloadImage(image);
+        return ok ? null : "raylib could not write " + full;
+    }
+
+    // Borderless full screen: it covers the monitor at its own resolution instead of changing video mode.
+    private void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
+
+    public void Dispose()
+    {
+        _audio?.Dispose();
+        _audio = null;
+        _renderer?.Dispose();
+        _renderer = null;
+        if (_windowOpen && !KeepWindowOpen)
+        {
+            Raylib.CloseWindow();
+            _windowOpen = false;
+        }
+        _fileLog?.Dispose();
+        _fileLog = null;
+    }
+}

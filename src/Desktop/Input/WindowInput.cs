@@ -1,0 +1,54 @@
+using System.Numerics;
+using Cubefall.Desktop.Hosting;
+using Cubefall.Platform.Core;
+using Raylib_cs;
+
+namespace Cubefall.Desktop.Input;
+
+/// <summary>
+/// Reads the mouse and keyboard once a frame and hands them to the engine's input router, mapped
+/// from window pixels to the canvas through the letterbox. F11 stays with the host.
+/// </summary>
+public sealed class WindowInput
+{
+    private Vector2 _lastMouse = new(float.NaN, float.NaN);
+
+    public void Poll(Engine engine, Letterbox box, Action toggleFullscreen)
+    {
+        var input = engine.Input;
+        var mouse = Raylib.GetMousePosition();
+        var canvas = box.ToCanvas(mouse);
+        if (mouse != _lastMouse)
+        {
+            _lastMouse = mouse;
+            input.PointerMove(canvas, mouse);
+        }
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+        {
+            input.PointerDown(canvas, mouse);
+        }
+        if (Raylib.IsMouseButtonReleased(MouseButton.Left))
+        {
+            input.PointerUp(canvas, mouse);
+        }
+        var wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0f)
+        {
+            input.Wheel(canvas, wheel);
+        }
+        // The queue, not IsKeyPressed: it keeps a press even when press and release fall in one frame.
+        for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
+        {
+            if (key == KeyNames.F11)
+            {
+                toggleFullscreen();
+                continue;
+            }
+            var name = KeyNames.NameOf(key);
+            if (name is not null)
+            {
+                input.Key(name);
+            }
+        }
+    }
+}

@@ -1,0 +1,3 @@
+using Cubefall.Desktop.Cli;
+
+return DesktopCommandLine.Run(args);

@@ -1,0 +1,10 @@
+namespace Cubefall.Desktop.Rendering;
+
+public enum UiDrawKind
+{
+    Image,
+    Text,
+    KeyHint,
+    PushClip,
+    PopClip,
+}

@@ -1,0 +1,10 @@
+namespace Cubefall.Desktop.Text;
+
+/// <summary>Glyph widths of a loaded font, at its base size.</summary>
+public interface IGlyphMetrics
+{
+    float BaseSize { get; }
+
+    /// <summary>The advance of a codepoint, or false when the font's atlas does not hold it yet.</summary>
+    bool TryGetAdvance(int codepoint, out float advance);
+}

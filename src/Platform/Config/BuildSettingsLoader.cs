@@ -1,0 +1,86 @@
+using System.Text.Json.Nodes;
+using Cubefall.Platform.Json;
+
+namespace Cubefall.Platform.Config;
+
+/// <summary>
+/// Reads the build settings in three layers, each overriding the one before: the defaults that ship
+/// in content/settings/appsettings.json, an optional file given with --config, and environment
+/// variables CUBEFALL_&lt;KEY&gt; (the key as written, or in upper case). Every problem is collected
+/// rather than thrown, so the host can print all of them at once and refuse to start.
+/// </summary>
+public static class BuildSettingsLoader
+{
+    public const string EnvironmentPrefix = "CUBEFALL_";
+
+    /// <summary>The defaults file below a content folder.</summary>
+    public static string DefaultsPath(string contentRoot) => Path.Combine(contentRoot, "settings", "appsettings.json");
+
+    public static BuildSettings Load(string defaultsFile, string? configFile, Func<string, string?> environment, List<string> errors)
+    {
+        ArgumentNullException.ThrowIfNull(environment);
+        ArgumentNullException.ThrowIfNull(errors);
+        var values = new Dictionary<string, string>(StringComparer.Ordinal);
+        ReadFile(defaultsFile, values, errors);
+        if (!string.IsNullOrEmpty(configFile))
+        {
+            ReadFile(configFile, values, errors);
+        }
+        foreach (var key in BuildSettings.Keys)
+        {
+            var fromEnv = environment(EnvironmentPrefix + key) ?? environment(EnvironmentPrefix + key.ToUpperInvariant());
+            if (fromEnv is not null)
+            {
+                values[key] = fromEnv.Trim();
+            }
+        }
+        foreach (var (key, value) in values)
+        {
+            if (BuildSettings.IsAddress(key) && value.Length > 0 && !IsHttpAddress(value))
+            {
+                errors.Add($"build setting {key}: \"{value}\" is not an http or https address");
+            }
+        }
+        return new BuildSettings(values);
+    }
+
+    /// <summary>Loads with the process environment.</summary>
+    public static BuildSettings Load(string defaultsFile, string? configFile, List<string> errors) =>
+        Load(defaultsFile, configFile, Environment.GetEnvironmentVariable, errors);
+
+    private static void ReadFile(string file, Dictionary<string, string> values, List<string> errors)
+    {
+        string text;
+        try
+        {
+            text = File.ReadAllText(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            errors.Add($"build settings: cannot read {file}: {e.Message}");
+            return;
+        }
+        if (!JsonHelpers.TryParse(text, out var root) || root is not JsonObject obj)
+        {
+            errors.Add($"build settings: {file} is not a JSON object");
+            return;
+        }
+        foreach (var (key, node) in obj)
+        {
+            if (!BuildSettings.IsKnownKey(key))
+            {
+                errors.Add($"build settings: {file}: unknown key \"{key}\" (known keys: {string.Join(", ", BuildSettings.Keys)})");
+                continue;
+            }
+            if (!JsonHelpers.TryGetString(node, out var value))
+            {
+                errors.Add($"build settings: {file}: the value of \"{key}\" must be a string");
+                continue;
+            }
+            values[key] = value.Trim();
+        }
+    }
+
+    private static bool IsHttpAddress(string value) =>
+        Uri.TryCreate(value, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
+}
