@@ -113,9 +113,10 @@ public static class GameScene
         ScreenLayout.BuildPassPanel(canvas);
         ScreenLayout.BuildOverPanel(canvas);
         ScreenLayout.BuildOtherGame(canvas);
-        ScreenLayout.BuildSoundPanel(canvas);
         ScreenLayout.BuildTGPanel(canvas);
         ScreenLayout.BuildStarPanel(canvas);
+        // The sound panel opens from the start panel too, so it is drawn above it.
+        ScreenLayout.BuildSoundPanel(canvas);
         ScreenLayout.BuildGoldAnima(canvas);
         if (options.DevMode)
         {
