@@ -105,7 +105,7 @@ public static class Cli
             var file = parse.GetValue(outFile);
             if (file is not null)
             {
-                LevelFile.Write(file, result.Layout.ToDocument(parse.GetValue(name)!));
+                LevelFile.Write(file, LevelFraming.Frame(result.Layout).ToDocument(parse.GetValue(name)!));
                 output.WriteLine($"  written to {file}");
             }
 

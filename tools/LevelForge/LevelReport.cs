@@ -7,9 +7,11 @@ namespace Cubefall.LevelForge;
 /// <summary>The per-level table and the difficulty plot of the docs.</summary>
 public static class LevelReport
 {
+    /// <summary>The figures of one level; the box is the structure's own, without the empty margin of the file.</summary>
     public static ReportRow Row(int level, LevelLayout layout, SolveResult solution)
     {
         ArgumentNullException.ThrowIfNull(layout);
+        layout = Symmetry.Crop(layout);
         int reds = 0, whites = 0, minY = int.MaxValue, maxY = -1;
         for (var i = 0; i < layout.CellCount; i++)
         {

@@ -26,8 +26,9 @@ public static class PlanBuilder
             }
 
             taken.Add(result.CanonicalKey);
-            var document = result.Layout!.ToDocument(RepoPaths.LevelName(entry.Level));
-            var built = new BuiltLevel(entry.Level, result.Layout, LevelFile.Serialize(document), result.Solution!, result.Attempt);
+            var framed = LevelFraming.Frame(result.Layout!);
+            var document = framed.ToDocument(RepoPaths.LevelName(entry.Level));
+            var built = new BuiltLevel(entry.Level, framed, LevelFile.Serialize(document), result.Solution!, result.Attempt);
             levels.Add(built);
             progress?.Invoke(built);
         }
