@@ -25,7 +25,9 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         {
             // raylib reports a missing device as a warning of its own; our one line says it plainly.
             Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+            AlsaMessages.Silence();
             Raylib.InitAudioDevice();
+            AlsaMessages.Restore();
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             _open = Raylib.IsAudioDeviceReady();
         }
