@@ -3,7 +3,9 @@ using Cubefall.Platform.Seams;
 using Cubefall.Platform.Storage;
 using Cubefall.Platform.Ui;
 using Cubefall.Game.Board;
+using Cubefall.Game.Promotion;
 using Cubefall.Game.Screens;
+using Timer = Cubefall.Game.Screens.Timer;
 
 namespace Cubefall.Game.Tests.Screens;
 
@@ -15,6 +17,9 @@ public sealed class ScreenGame
     public ScreenGame(MemorySettingsStore? settings = null, PlatformKind platform = PlatformKind.Desktop, bool dev = false)
     {
         Settings = settings ?? new MemorySettingsStore();
+        // Instances that are set only once their node first runs would otherwise still point into the last test's scene.
+        Timer.nInstace = null;
+        UmengGameExample.nInstace = null;
         Harness = new GameHarness(ScreenContent.Path, Settings, platform, dev);
     }
 
