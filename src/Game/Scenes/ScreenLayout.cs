@@ -36,9 +36,6 @@ public static class ScreenLayout
         UiFactory.Button(panel, "ArrowBtn", Round, new Vector2(300f, 330f), Palette.Neutral, () => Ui?.ShowArrow(), icon: "arrows", radius: 48f);
         UiFactory.Button(panel, "ResetViewBtn", Round, new Vector2(300f, 220f), Palette.Neutral, () => Ui?.PositionBtn(), icon: "reset", radius: 48f);
 
-        var help = UiFactory.Rect(panel, "HelpPanel", Full, Vector2.Zero);
-        UiFactory.Button(help, "HelpBtn", Round, new Vector2(300f, 440f), Palette.Neutral, () => HelpContol.nInstace?.ShowHelpPanel(), icon: "help", radius: 48f);
-
         var control = UiFactory.Rect(panel, "ControlPanel", new Vector2(720f, 420f), new Vector2(0f, -420f));
         var arrows = UiFactory.Image(control, "ArrowPanel", new Vector2(120f, 120f), new Vector2(0f, 0f), Palette.Bar, 60f, "arrows", raycast: false);
         arrows.SetActive(false);
@@ -47,6 +44,10 @@ public static class ScreenLayout
         Direction(control, "RightUpBtn", size, new Vector2(150f, 80f), "up-right", ["E", "KP_9"], "E", () => Ui?.RightUpBtn());
         Direction(control, "LeftDwonBtn", size, new Vector2(-150f, -80f), "down-left", ["A", "KP_1"], "A", () => Ui?.LeftDownBtn());
         Direction(control, "RightDownBtn", size, new Vector2(150f, -80f), "down-right", ["D", "KP_3"], "D", () => Ui?.RightDownBtn());
+
+        // The help panel comes after the direction buttons, so its hint and its card are drawn over them.
+        var help = UiFactory.Rect(panel, "HelpPanel", Full, Vector2.Zero);
+        UiFactory.Button(help, "HelpBtn", Round, new Vector2(300f, 440f), Palette.Neutral, () => HelpContol.nInstace?.ShowHelpPanel(), icon: "help", radius: 48f);
 
         // The hint sits on the first button to press on level 1 (a row along +x); the help panel lies over everything.
         var hint = UiFactory.Image(help, "FXImg", new Vector2(100f, 100f), new Vector2(150f, -215f), Palette.Primary.WithAlpha(0.9f), 50f, "up-right", raycast: false);
@@ -163,7 +164,7 @@ public static class ScreenLayout
         var template = UiFactory.Image(grid, "LeveBtn", new Vector2(116f, 100f), Vector2.Zero, Palette.Secondary, 22f);
         template.AddComponent<UiButton>();
         UiFactory.Text(template, "Text", new Vector2(116f, 100f), Vector2.Zero, "1", 40f, Palette.Text);
-        UiFactory.Image(template, "Lock", new Vector2(30f, 30f), new Vector2(36f, -30f), Palette.Clear, 0f, "lock", raycast: false)
+        UiFactory.Image(template, "Lock", new Vector2(40f, 40f), new Vector2(34f, -26f), Palette.Clear, 0f, "lock", raycast: false)
             .GetComponent<UiImage>()!.IconColor = Palette.Muted;
         template.AddComponent(new LeveBtn
         {

@@ -27,6 +27,7 @@ public sealed class LeveGridScroll : Component, IScrollHandler, IPointerHandler
 
     private bool _areaPressed;
     private bool _held;
+    private bool _undecided;
     private bool _dragging;
     private bool _swallowClick;
     private Vector2 _pressPixel;
@@ -77,11 +78,18 @@ public sealed class LeveGridScroll : Component, IScrollHandler, IPointerHandler
                 _dragging = false;
                 // On a level button, open or locked, or between them.
                 _held = _areaPressed || IsGridButton(Engine.Input.HoveredButton);
+                _undecided = !_held;
                 _areaPressed = false;
                 _pressPixel = guiEvent.Position;
                 _lastPixel = guiEvent.Position;
                 break;
             case GuiEventType.Drag:
+                if (_undecided)
+                {
+                    // A press with no pointer move before it: the first move tells what lies under it.
+                    _undecided = false;
+                    _held = IsGridButton(Engine.Input.HoveredButton);
+                }
                 if (!_held)
                 {
                     return;
@@ -101,6 +109,7 @@ public sealed class LeveGridScroll : Component, IScrollHandler, IPointerHandler
             case GuiEventType.PointerUp:
                 // The release has already clicked (or not) by now.
                 _held = false;
+                _undecided = false;
                 _dragging = false;
                 _swallowClick = false;
                 break;

@@ -82,6 +82,9 @@ public sealed class HelpTests
         Assert.Equal(new Vector3(0.5f), help.LocalScale);
         g.Host.Run(0.5f);
         Assert.Equal(Vector3.One, help.LocalScale);
+        // The card lies over the direction buttons.
+        Assert.False(g.Host.TryClick(GameHarness.Controls + "RightUpBtn", out var why));
+        Assert.Contains("covered", why);
 
         g.Click("GamePanel/HelpPanel/XQPanel/Card/CloseBtn");
         g.Host.Run(0.45f);

@@ -135,7 +135,7 @@ public sealed class LevelGridTests
         var g = new ScreenGame();
         var scroll = g.Host.Get(Grid).GetComponent<LeveGridScroll>()!;
         var start = g.Host.Get(Grid + "/12").GetComponent<RectTransform>()!.CanvasCenter;
-        g.Host.PointerMove(start);
+        // No pointer move before the press, as a script or a touch screen gives it.
         g.Host.Drag(start, start + new Vector2(0f, 100f), 5);
         Assert.Equal(100f, scroll.Offset, 0.01f);
 
