@@ -31,9 +31,9 @@ public static class DesktopCommandLine
         };
         level.Validators.Add(static r =>
         {
-            if (r.GetValueOrDefault<int?>() is int n && n < 1)
+            if (Token(r) is string t && int.TryParse(t, CultureInfo.InvariantCulture, out var n) && n < 1)
             {
-                r.AddError("--level must be 1 or more, got " + n.ToString(CultureInfo.InvariantCulture));
+                r.AddError("--level must be 1 or more, got " + t);
             }
         });
         var platform = new Option<string>("--platform")
@@ -55,7 +55,7 @@ public static class DesktopCommandLine
         };
         fixedDt.Validators.Add(static r =>
         {
-            if (r.GetValueOrDefault<float?>() is float v && !(v > 0f && v <= 1f))
+            if (Token(r) is string t && float.TryParse(t, CultureInfo.InvariantCulture, out var v) && !(v > 0f && v <= 1f))
             {
                 r.AddError("--fixed-dt must be above 0 and at most 1 second");
             }
@@ -67,7 +67,7 @@ public static class DesktopCommandLine
         };
         frames.Validators.Add(static r =>
         {
-            if (r.GetValueOrDefault<int?>() is int n && n < 1)
+            if (Token(r) is string t && int.TryParse(t, CultureInfo.InvariantCulture, out var n) && n < 1)
             {
                 r.AddError("--frames must be 1 or more");
             }
@@ -115,4 +115,7 @@ public static class DesktopCommandLine
         }));
         return root;
     }
+
+    // Validators run even when the value did not parse; the parse error is reported then, so look at the raw token.
+    private static string? Token(System.CommandLine.Parsing.OptionResult r) => r.Tokens.Count == 1 ? r.Tokens[0].Value : null;
 }

@@ -1,0 +1,90 @@
+using Cubefall.Platform.Config;
+
+namespace Cubefall.Desktop.Tests;
+
+public sealed class BuildSettingsTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("cubefall-settings-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private string Write(string name, string json)
+    {
+        var path = Path.Combine(_dir, name);
+        File.WriteAllText(path, json);
+        return path;
+    }
+
+    private static string ShippedDefaults => BuildSettingsLoader.DefaultsPath(AppContext.BaseDirectory + "content");
+
+    [Fact]
+    public void TheShippedDefaultsCoverEveryKeyAndPointOnlyAtThisMachine()
+    {
+        var errors = new List<string>();
+        var settings = BuildSettingsLoader.Load(ShippedDefaults, null, _ => null, errors);
+        Assert.Empty(errors);
+        var json = File.ReadAllText(ShippedDefaults);
+        foreach (var key in BuildSettings.Keys)
+        {
+            Assert.Contains("\"" + key + "\"", json);
+            if (BuildSettings.IsAddress(key))
+            {
+                Assert.StartsWith("http://127.0.0.1:", settings[key]);
+            }
+        }
+        Assert.Equal("", settings.IpLocationAccessKey);
+    }
+
+    [Fact]
+    public void ConfigFileOverridesDefaultsAndEnvironmentOverridesBoth()
+    {
+        var defaults = Write("defaults.json", """{ "RankingServerBaseUrl": "http://127.0.0.1:1", "AppStoreId": "1", "UmengAppKey": "u" }""");
+        var config = Write("config.json", """{ "RankingServerBaseUrl": "http://127.0.0.1:2", "AppStoreId": "2" }""");
+        var env = new Dictionary<string, string>
+        {
+            ["CUBEFALL_APPSTOREID"] = "3",
+            ["CUBEFALL_AdMobBannerId"] = "banner",
+        };
+        var errors = new List<string>();
+        var s = BuildSettingsLoader.Load(defaults, config, k => env.GetValueOrDefault(k), errors);
+        Assert.Empty(errors);
+        Assert.Equal("http://127.0.0.1:2", s.RankingServerBaseUrl);
+        Assert.Equal("3", s.AppStoreId);
+        Assert.Equal("u", s.UmengAppKey);
+        Assert.Equal("banner", s.AdMobBannerId);
+        Assert.Equal("", s.PromotionFeedUrl);
+    }
+
+    [Theory]
+    [InlineData("""{ "RankingServer": "http://127.0.0.1:1" }""", "unknown key \"RankingServer\"")]
+    [InlineData("""{ "AppStoreId": 12345 }""", "the value of \"AppStoreId\" must be a string")]
+    [InlineData("""{ "PromotionFeedUrl": "ftp://127.0.0.1/feed" }""", "PromotionFeedUrl: \"ftp://127.0.0.1/feed\" is not an http or https address")]
+    [InlineData("""[ "not", "an", "object" ]""", "is not a JSON object")]
+    public void ProblemsInAFileAreReported(string json, string message)
+    {
+        var errors = new List<string>();
+        BuildSettingsLoader.Load(ShippedDefaults, Write("bad.json", json), _ => null, errors);
+        Assert.Contains(errors, e => e.Contains(message, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void AMissingConfigFileIsAnError()
+    {
+        var errors = new List<string>();
+        BuildSettingsLoader.Load(ShippedDefaults, Path.Combine(_dir, "nope.json"), _ => null, errors);
+        Assert.Single(errors);
+        Assert.Contains("cannot read", errors[0]);
+    }
+
+    [Fact]
+    public void TheAccessKeyNeverShowsInADescription()
+    {
+        var errors = new List<string>();
+        var s = BuildSettingsLoader.Load(ShippedDefaults, null, k => k == "CUBEFALL_IPLOCATIONACCESSKEY" ? "s3cr3t-key" : null, errors);
+        Assert.Equal("s3cr3t-key", s.IpLocationAccessKey);
+        var text = s.Describe() + s;
+        Assert.DoesNotContain("s3cr3t-key", text);
+        Assert.Contains("IpLocationAccessKey = (set, hidden)", text);
+        Assert.Contains("RankingServerBaseUrl = http://127.0.0.1:8080", text);
+    }
+}

@@ -1,0 +1,78 @@
+using Cubefall.Desktop.Cli;
+using Cubefall.Platform.Seams;
+
+namespace Cubefall.Desktop.Tests;
+
+public sealed class CommandLineTests
+{
+    private static (int Exit, DesktopOptions? Options, string Output) Parse(params string[] args)
+    {
+        DesktopOptions? seen = null;
+        var output = new StringWriter();
+        var root = DesktopCommandLine.Build(o =>
+        {
+            seen = o;
+            return 0;
+        });
+        var config = new System.CommandLine.InvocationConfiguration { Output = output, Error = output };
+        var exit = root.Parse(args).Invoke(config);
+        return (exit, seen, output.ToString());
+    }
+
+    [Fact]
+    public void ReadsEveryOption()
+    {
+        var (exit, o, _) = Parse("--data-dir", "/tmp/d", "--config", "c.json", "--level", "7", "--platform", "ios", "--dev",
+            "--headless", "--fixed-dt", "0.02", "--frames", "90", "--screenshot", "s.png", "--play", "p.play", "--stats");
+        Assert.Equal(0, exit);
+        Assert.Equal(new DesktopOptions
+        {
+            DataDir = "/tmp/d",
+            ConfigFile = "c.json",
+            Level = 7,
+            Platform = PlatformKind.IPhonePlayer,
+            Dev = true,
+            Headless = true,
+            FixedDt = 0.02f,
+            Frames = 90,
+            Screenshot = "s.png",
+            PlayScript = "p.play",
+            Stats = true,
+        }, o);
+    }
+
+    [Fact]
+    public void WithoutOptionsItIsTheDesktopGameInAWindow()
+    {
+        var (_, o, _) = Parse();
+        Assert.Equal(new DesktopOptions(), o);
+    }
+
+    [Theory]
+    [InlineData("--level", "0")]
+    [InlineData("--platform", "web")]
+    [InlineData("--fixed-dt", "0")]
+    [InlineData("--frames", "-3")]
+    [InlineData("--level", "one")]
+    [InlineData("--no-such-option", "1")]
+    public void RefusesBadValuesWithoutStarting(string option, string value)
+    {
+        var (exit, o, output) = Parse(option, value);
+        Assert.NotEqual(0, exit);
+        Assert.Null(o);
+        Assert.NotEmpty(output);
+    }
+
+    [Fact]
+    public void HelpExplainsEachOption()
+    {
+        var (exit, o, output) = Parse("--help");
+        Assert.Equal(0, exit);
+        Assert.Null(o);
+        foreach (var name in new[] { "--data-dir", "--config", "--level", "--platform", "--dev", "--headless", "--fixed-dt", "--frames", "--screenshot", "--play", "--stats" })
+        {
+            Assert.Contains(name, output);
+        }
+        Assert.Contains("desktop|android|ios", output);
+    }
+}

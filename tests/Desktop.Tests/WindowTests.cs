@@ -1,0 +1,113 @@
+using Raylib_cs;
+
+namespace Cubefall.Desktop.Tests;
+
+/// <summary>
+/// End-to-end runs of the real game in a real window under Xvfb. They share the machine's cores with
+/// the software renderer, so they run one at a time (this assembly runs no collections in parallel).
+/// </summary>
+[Collection("Window")]
+public sealed class WindowTests
+{
+    [Fact]
+    public void AFreshPlayerWinsTheFirstTwoLevelsWithMouseAndKeyboard()
+    {
+        using var run = new WindowRun();
+        var (exit, output) = run.Game("--play", WindowRun.ScriptPath("win-first-levels.play"));
+        Assert.True(exit == 0, output);
+        Assert.Contains("script passed", output);
+        Assert.True(File.Exists(Path.Combine(run.WorkDir, "out", "level1-won.png")), output);
+    }
+
+    [Fact]
+    public void ALevelIsLostWhenNoMoveIsLeft()
+    {
+        using var run = new WindowRun();
+        var (exit, output) = run.Game("--level", "3", "--play", WindowRun.ScriptPath("lose-level3.play"));
+        Assert.True(exit == 0, output);
+        Assert.Contains("script passed", output);
+    }
+
+    [Fact]
+    public void AFailingExpectationEndsTheWindowRunWithItsLine()
+    {
+        using var run = new WindowRun();
+        var script = Path.Combine(run.WorkDir, "fail.play");
+        File.WriteAllText(script, "frames 2\nexpect-active Canvas/StarPanel false\n");
+        var (exit, output) = run.Game("--play", script);
+        Assert.Equal(1, exit);
+        Assert.Contains("line 2: expected Canvas/StarPanel active false, got true", output);
+    }
+
+    [Fact]
+    public void TheScreenshotShowsTheBoardAndTheInterface()
+    {
+        using var run = new WindowRun();
+        var (exit, output) = run.Game("--level", "3", "--frames", "30", "--screenshot", "board.png");
+        Assert.True(exit == 0, output);
+        var image = Raylib.LoadImage(Path.Combine(run.WorkDir, "board.png"));
+        try
+        {
+            Assert.Equal(540, image.Width);
+            Assert.Equal(960, image.Height);
+            var colours = new HashSet<uint>();
+            var lightInMiddle = 0;
+            var lightInTopBar = 0;
+            for (var y = 0; y < image.Height; y += 3)
+            {
+                for (var x = 0; x < image.Width; x += 3)
+                {
+                    var c = Raylib.GetImageColor(image, x, y);
+                    colours.Add((uint)(c.R << 16 | c.G << 8 | c.B));
+                    var light = c.R > 170 && c.G > 170 && c.B > 170;
+                    if (light && y > 300 && y < 700)
+                    {
+                        lightInMiddle++;
+                    }
+                    if (light && y < 110 && x > 150 && x < 390)
+                    {
+                        lightInTopBar++;
+                    }
+                }
+            }
+            Assert.True(colours.Count > 50, "a blank or flat picture has few colours, got " + colours.Count);
+            Assert.True(lightInMiddle > 500, "the white cubes of the board show in the middle, got " + lightInMiddle);
+            Assert.True(lightInTopBar > 20, "the level title shows in the top bar, got " + lightInTopBar);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    [Fact]
+    public void RealMouseAndKeyPressesFromTheOperatingSystemPlayLevelOne()
+    {
+        using var run = new WindowRun();
+        Assert.True(WindowRun.OnPath("xdotool"), "xdotool is missing: install the Debian package xdotool (.ci/run does)");
+        // The start button's middle is canvas (0, 250): in the 540x960 window that is pixel (270, 292).
+        var driver = """
+            set -u
+            dotnet "$GAME" --data-dir "$DATA" --play "$SCRIPT" &
+            game=$!
+            win=$(xdotool search --sync --onlyvisible --name '^Cubefall$' | head -n 1)
+            sleep 1
+            xdotool mousemove --window "$win" 270 292 mousedown 1
+            sleep 0.1
+            xdotool mouseup 1
+            sleep 1
+            xdotool key --delay 100 e
+            sleep 0.8
+            xdotool key --delay 100 e
+            wait $game
+            """;
+        var (exit, output) = run.Bash(driver, new Dictionary<string, string>
+        {
+            ["GAME"] = WindowRun.GameDll,
+            ["DATA"] = run.DataDir,
+            ["SCRIPT"] = WindowRun.ScriptPath("os-input-level1.play"),
+        });
+        Assert.True(exit == 0, output);
+        Assert.Contains("script passed", output);
+    }
+}
