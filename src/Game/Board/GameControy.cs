@@ -205,6 +205,13 @@ public sealed class GameControy : Component
         }
         if (selfCube is not null)
         {
+            // A roll left over from the last attempt would carry the cube off its new start: end it where it is.
+            var player = SelfCubeControl.nInstace;
+            if (player is not null && player.isMove)
+            {
+                player.isMove = false;
+                selfCube.LocalEulerAngles = player.nAngle;
+            }
             var s = dicObj.Position;
             selfCube.Position = new Vector3(s.X, s.Y + 1f, s.Z);
         }

@@ -88,6 +88,26 @@ public sealed class LevelLoadingTests
     }
 
     [Fact]
+    public void ANewLevelStandsThePlayerCubeOnItsStartEvenWhenARollWasRunning()
+    {
+        using var rig = BoardRig.Play(LevelSketch.Along(Buttons.RightUp, "SWW"));
+        rig.Press(Buttons.RightUp);
+        rig.Host.Step(BoardRig.Frame);
+        Assert.True(rig.Player.isMove);
+
+        rig.Host.Click("Canvas/GamePanel/HomeBtn");
+        rig.Host.Click("Canvas/StarPanel/StartBtn");
+        rig.Host.Run(0.5f);
+
+        Assert.Equal((0, 0, 0), rig.Current);
+        AssertNear(BoardRig.TopOf((0, 0, 0)), rig.SelfCube.Position);
+        // Left square, not tilted part way through the old roll.
+        var angles = rig.SelfCube.LocalEulerAngles;
+        Assert.All(new[] { angles.X, angles.Y, angles.Z }, a => Assert.Equal(0f, a % 90f));
+        Assert.Equal([Buttons.RightUp], rig.VisibleButtons());
+    }
+
+    [Fact]
     public void OnlyExactWhiteAndRedCountAsWhiteAndRed()
     {
         // X is coloured (1, 1, 1, 0.99): not a cube to visit, yet active and not removed, so it can be stood on.
