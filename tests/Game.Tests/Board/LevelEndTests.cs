@@ -43,9 +43,12 @@ public sealed class LevelEndTests
     }
 
     [Theory]
-    [InlineData("ST", "Canvas/PassPanel", 0.5f)]
-    [InlineData("SW.W", "Canvas/OverPanel", 0.2f)]
-    public void AResultStillPendingWhenTheNextLevelStartsNeverReachesIt(string line, string panel, float homeAfter)
+    // Home and the level grid, or the next level loaded straight from the board controller.
+    [InlineData("ST", "Canvas/PassPanel", 0.5f, true)]
+    [InlineData("SW.W", "Canvas/OverPanel", 0.2f, true)]
+    [InlineData("ST", "Canvas/PassPanel", 0.5f, false)]
+    [InlineData("SW.W", "Canvas/OverPanel", 0.2f, false)]
+    public void AResultStillPendingWhenTheNextLevelStartsNeverReachesIt(string line, string panel, float homeAfter, bool throughHome)
     {
         using var rig = new BoardRig()
             .Level(1, LevelSketch.Along(Buttons.RightUp, line))
@@ -56,9 +59,16 @@ public sealed class LevelEndTests
         rig.Press(Buttons.RightUp);
         rig.Host.Run(homeAfter);
 
-        rig.Host.Click("Canvas/GamePanel/HomeBtn");
-        rig.Host.Step(BoardRig.Frame);
-        rig.Host.Click("Canvas/StarPanel/LeveGrid/2");
+        if (throughHome)
+        {
+            rig.Host.Click("Canvas/GamePanel/HomeBtn");
+            rig.Host.Step(BoardRig.Frame);
+            rig.Host.Click("Canvas/StarPanel/LeveGrid/2");
+        }
+        else
+        {
+            rig.Board.LoadLeve(2);
+        }
         rig.Host.Run(1.5f);
 
         Assert.False(rig.Visible(panel));
