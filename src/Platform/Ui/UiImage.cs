@@ -10,7 +10,12 @@ public sealed class UiImage : Component
     public Color OutlineColor { get; set; } = Color.Clear;
     public float OutlineWidth { get; set; }
 
-    /// <summary>Name of a procedural icon the host draws over the fill ("home", "sound", "coin", ...); null for none.</summary>
+    /// <summary>
+    /// Name of a procedural icon the host draws over the fill; null for none. The desktop host knows:
+    /// "home", "sound", "music", "arrows", "reset", "help", "close", "coin", "lock", "next", "replay",
+    /// "skip", "play", "video", and the diagonal arrows "up-left", "up-right", "down-left", "down-right".
+    /// An unknown name draws a small hollow square. With a label on the same widget the icon sits at its left end.
+    /// </summary>
     public string? Icon { get; set; }
     public Color IconColor { get; set; } = Color.White;
 
