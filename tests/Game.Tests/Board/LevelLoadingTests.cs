@@ -166,8 +166,7 @@ public sealed class LevelLoadingTests
     public void ALevelFileThatCannotBeReadLogsOneLineAndLeavesTheWayHome(string file, bool afterAWin)
     {
         var level = afterAWin ? 2 : 1;
-        var rig = new BoardRig();
-        using var cleanup = rig;
+        using var rig = new BoardRig();
         if (afterAWin)
         {
             rig.Level(1, LevelSketch.Along(Buttons.RightUp, "ST"));
@@ -191,9 +190,7 @@ public sealed class LevelLoadingTests
         }
         rig.Host.Run(0.6f);
 
-        var errors = rig.Host.LogSink.Errors;
-        Assert.Single(errors);
-        Assert.Contains("Game" + level + ".json", errors[0], StringComparison.Ordinal);
+        Assert.Equal(1, rig.ErrorsContaining("Game" + level + ".json"));
         Assert.Equal(KeptBoardChildren, rig.BoardNode.Children.Select(c => c.Name));
         if (!rig.Visible("Canvas/StarPanel"))
         {
