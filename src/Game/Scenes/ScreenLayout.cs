@@ -96,10 +96,14 @@ public static class ScreenLayout
         var panel = Card(canvas, "OverPanel", 700f);
         UiFactory.Text(panel, "Title", new Vector2(540f, 80f), new Vector2(0f, 260f), "失败了", 64f, Palette.Danger);
         UiFactory.Text(panel, "LeveTxt", new Vector2(540f, 56f), new Vector2(0f, 170f), "", 40f, Palette.CardText);
-        UiFactory.Button(panel, "ReplayBtn", new Vector2(400f, 100f), new Vector2(0f, 50f), Palette.Primary, () => Ui?.ReleaseGame(), "再试一次", keys: ["R"], primary: true);
-        UiFactory.Button(panel, "SkipBtn", new Vector2(400f, 90f), new Vector2(0f, -70f), Palette.Secondary, () => Ui?.OverGameNextLeve(), "跳过 (20 金币)", fontSize: 34f);
-        UiFactory.Button(panel, "AdmobLeve", new Vector2(400f, 90f), new Vector2(0f, -180f), Palette.Gold, () => Ui?.AdmobLeve(), "看视频 +20 金币", icon: "video", fontSize: 34f).SetActive(false);
-        UiFactory.Button(panel, "HomeBtn", new Vector2(190f, 80f), new Vector2(0f, -280f), Palette.Neutral, () => Ui?.MainBtn(), "主页", keys: Escape);
+        UiFactory.Button(panel, "ReplayBtn", new Vector2(400f, 100f), new Vector2(0f, 70f), Palette.Primary, () => Ui?.ReleaseGame(), "再试一次", keys: ["R"], primary: true);
+        UiFactory.Button(panel, "SkipBtn", new Vector2(400f, 90f), new Vector2(0f, -45f), Palette.Secondary, () => Ui?.OverGameNextLeve(), "跳过 (20 金币)", fontSize: 34f);
+        // Gold on gold needs dark writing to be read.
+        var video = UiFactory.Button(panel, "AdmobLeve", new Vector2(400f, 90f), new Vector2(0f, -150f), Palette.Gold, () => Ui?.AdmobLeve(), "看视频 +20 金币", icon: "video", fontSize: 34f);
+        video.GetComponent<UiImage>()!.IconColor = Palette.CardText;
+        video.Find("Label")!.GetComponent<UiText>()!.Color = Palette.CardText;
+        video.SetActive(false);
+        UiFactory.Button(panel, "HomeBtn", new Vector2(190f, 80f), new Vector2(0f, -270f), Palette.Neutral, () => Ui?.MainBtn(), "主页", keys: Escape);
     }
 
     public static void BuildOtherGame(Node canvas)
