@@ -22,9 +22,10 @@ public static class ScreenLayout
 
         UiFactory.Image(panel, "TopBar", new Vector2(720f, 150f), new Vector2(0f, 565f), Palette.Bar);
         UiFactory.Text(panel, "LeveTxt", new Vector2(300f, 60f), new Vector2(0f, 585f), "关卡 : 1", 44f, Palette.Text);
-        var timer = UiFactory.Text(panel, "TimeTxt", new Vector2(300f, 44f), new Vector2(0f, 530f), " 时间: 0s", 30f, Palette.Text);
+        var timer = UiFactory.Text(panel, "TimeTxt", new Vector2(300f, 44f), new Vector2(0f, 528f), " 时间: 0s", 32f, Palette.Text);
         timer.Node.AddComponent<Screens.Timer>();
-        UiFactory.Text(panel, "BestTimeTxt", new Vector2(420f, 90f), new Vector2(0f, 430f), "我的最快：\n该关暂无数据", 28f, Palette.Text);
+        // Room for the four lines of a rank under the top bar.
+        UiFactory.Text(panel, "BestTimeTxt", new Vector2(440f, 150f), new Vector2(0f, 410f), "我的最快：\n该关暂无数据", 32f, Palette.Text);
 
         UiFactory.Button(panel, "HomeBtn", Round, new Vector2(-300f, 565f), Palette.Neutral, () => Ui?.MainBtn(), icon: "home", radius: 48f, keys: Escape);
         UiFactory.Button(panel, "SoundBtn", Round, new Vector2(300f, 565f), Palette.Neutral, () => Ui?.SoundPanle(true), icon: "sound", radius: 48f);
@@ -82,11 +83,11 @@ public static class ScreenLayout
     public static void BuildPassPanel(Node canvas)
     {
         var panel = Card(canvas, "PassPanel", 700f);
-        UiFactory.Text(panel, "Title", new Vector2(540f, 80f), new Vector2(0f, 260f), "过关！", 64f, Palette.Primary);
-        UiFactory.Text(panel, "LeveTxt", new Vector2(540f, 56f), new Vector2(0f, 170f), "", 40f, Palette.CardText);
-        UiFactory.Text(panel, "TimeTxt", new Vector2(540f, 56f), new Vector2(0f, 100f), "", 40f, Palette.CardText);
-        UiFactory.Text(panel, "BestTimeTxt", new Vector2(540f, 110f), new Vector2(0f, 0f), "", 32f, Palette.CardText);
-        UiFactory.Button(panel, "NextBtn", new Vector2(400f, 100f), new Vector2(0f, -140f), Palette.Primary, () => Ui?.NextPass(), "下一关", keys: ["N"], primary: true);
+        UiFactory.Text(panel, "Title", new Vector2(540f, 80f), new Vector2(0f, 270f), "过关！", 64f, Palette.Primary);
+        UiFactory.Text(panel, "LeveTxt", new Vector2(540f, 56f), new Vector2(0f, 195f), "", 40f, Palette.CardText);
+        UiFactory.Text(panel, "TimeTxt", new Vector2(540f, 56f), new Vector2(0f, 135f), "", 40f, Palette.CardText);
+        UiFactory.Text(panel, "BestTimeTxt", new Vector2(540f, 160f), new Vector2(0f, 15f), "", 30f, Palette.CardText);
+        UiFactory.Button(panel, "NextBtn", new Vector2(400f, 100f), new Vector2(0f, -150f), Palette.Primary, () => Ui?.NextPass(), "下一关", keys: ["N"], primary: true);
         UiFactory.Button(panel, "ReplayBtn", new Vector2(190f, 90f), new Vector2(-105f, -265f), Palette.Secondary, () => Ui?.GameRelease(), "重玩", keys: ["R"]);
         UiFactory.Button(panel, "HomeBtn", new Vector2(190f, 90f), new Vector2(105f, -265f), Palette.Neutral, () => Ui?.MainBtn(), "主页", keys: Escape);
     }
