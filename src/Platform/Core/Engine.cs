@@ -24,9 +24,13 @@ public sealed class Engine
 {
     private readonly EngineServices _services;
 
+    // Made once: a method group passed as a delegate would allocate a new one every frame.
+    private readonly Action<Exception> _reportError;
+
     public Engine(EngineServices services)
     {
         _services = services;
+        _reportError = ReportError;
         Scene = new Scene(this);
         Scheduler = new Scheduler();
         Tweens = new TweenRunner();
@@ -87,9 +91,10 @@ public sealed class Engine
         Scheduler.AdvanceTo(Time);
         ProcessInput();
         RunStarts();
-        Tweens.Update(dt, RethrowErrors ? null : ReportError);
-        Scheduler.Run(Time, RethrowErrors ? null : ReportError);
-        SyncContext.Drain(RethrowErrors ? null : ReportError);
+        var onError = RethrowErrors ? null : _reportError;
+        Tweens.Update(dt, onError);
+        Scheduler.Run(Time, onError);
+        SyncContext.Drain(onError);
         RunUpdates();
     }
 
