@@ -59,7 +59,8 @@ public static class ScreenLayout
         var phone = UiFactory.Text(card, "Iphone", new Vector2(540f, 420f), new Vector2(0f, 20f), HelpText, 30f, Palette.CardText).Node;
         var tablet = UiFactory.Text(card, "Ipad", new Vector2(560f, 440f), new Vector2(0f, 20f), HelpText, 34f, Palette.CardText).Node;
         canvas.AddComponent(new ShowIpad { Ipad = tablet, Iphone = phone });
-        UiFactory.Button(card, "CloseBtn", Round, new Vector2(0f, -280f), Palette.Secondary, () => HelpContol.nInstace?.HidHelpPanel(), icon: "close", radius: 48f, keys: Escape);
+        // On the dim layer itself (drawn over the card), so its path is XQPanel/CloseBtn.
+        UiFactory.Button(xq, "CloseBtn", Round, new Vector2(0f, -280f), Palette.Secondary, () => HelpContol.nInstace?.HidHelpPanel(), icon: "close", radius: 48f, keys: Escape);
         xq.SetActive(false);
     }
 

@@ -86,7 +86,7 @@ public sealed class HelpTests
         Assert.False(g.Host.TryClick(GameHarness.Controls + "RightUpBtn", out var why));
         Assert.Contains("covered", why);
 
-        g.Click("GamePanel/HelpPanel/XQPanel/Card/CloseBtn");
+        g.Click("GamePanel/HelpPanel/XQPanel/CloseBtn");
         g.Host.Run(0.45f);
         Assert.True(help.ActiveSelf);
         g.Host.Run(0.1f);

@@ -32,6 +32,36 @@ public sealed class PanelTests
         Assert.Equal("我的最快：\n该关暂无数据", g.Text("GamePanel/BestTimeTxt"));
     }
 
+    [Theory]
+    [InlineData("StarPanel/StartBtn")]
+    [InlineData("StarPanel/SoundBtn")]
+    [InlineData("StarPanel/LeveGrid/130")]
+    [InlineData("GamePanel/HomeBtn")]
+    [InlineData("GamePanel/ArrowBtn")]
+    [InlineData("GamePanel/ResetViewBtn")]
+    [InlineData("GamePanel/SoundBtn")]
+    [InlineData("GamePanel/HelpPanel/HelpBtn")]
+    [InlineData("GamePanel/HelpPanel/XQPanel/CloseBtn")]
+    [InlineData("GamePanel/ControlPanel/LeftDwonBtn")]
+    [InlineData("PassPanel/NextBtn")]
+    [InlineData("PassPanel/ReplayBtn")]
+    [InlineData("PassPanel/HomeBtn")]
+    [InlineData("OverPanel/ReplayBtn")]
+    [InlineData("OverPanel/SkipBtn")]
+    [InlineData("OverPanel/AdmobLeve")]
+    [InlineData("OverPanel/HomeBtn")]
+    [InlineData("OtherGame/GameBtn")]
+    [InlineData("SoundControlPanel/CloseBtn")]
+    [InlineData("SoundControlPanel/PlayerSoundBtnObj")]
+    [InlineData("SoundControlPanel/CleanMusicBtnObj")]
+    [InlineData("TGPanel/HomeBtn")]
+    [InlineData("TestBtn")]
+    public void EveryButtonThatScriptsNameIsThere(string path)
+    {
+        var g = new ScreenGame(dev: true);
+        Assert.NotNull(g.Host.Get("Canvas/" + path).GetComponent<UiButton>());
+    }
+
     [Fact]
     public void StartContinuesAtTheHighestUnlockedLevelAndPastTheLastOpensTheAllClearedPanel()
     {
