@@ -78,4 +78,16 @@ public sealed class CubeGeometryTests
         Assert.False(CubeGeometry.Mirrors(Matrix4x4.CreateScale(2f)));
         Assert.True(CubeGeometry.Mirrors(Matrix4x4.CreateScale(-1f, 1f, 1f)));
     }
+
+    [Fact]
+    public void FaceNormalsFromTheAxesMatchTheTransformedNormals()
+    {
+        var world = Matrix4x4.CreateScale(1.5f, 0.5f, 2f) * Matrix4x4.CreateFromYawPitchRoll(0.4f, -0.7f, 1.1f) * Matrix4x4.CreateTranslation(1f, 2f, 3f);
+        CubeGeometry.WorldAxes(world, out var x, out var y, out var z);
+        for (var f = 0; f < 6; f++)
+        {
+            var expected = CubeGeometry.WorldNormal(f, world);
+            Assert.True(Vector3.Distance(expected, CubeGeometry.FaceNormal(f, x, y, z)) < 1e-5f, "face " + f);
+        }
+    }
 }

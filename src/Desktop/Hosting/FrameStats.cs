@@ -15,6 +15,7 @@ public sealed class FrameStats
     private readonly double[] _draw;
     private readonly double[] _present;
     private readonly long[] _bytes;
+    private readonly double[] _scene;
     private int _count;
 
     public FrameStats(int capacity)
@@ -23,6 +24,7 @@ public sealed class FrameStats
         _draw = new double[capacity];
         _present = new double[capacity];
         _bytes = new long[capacity];
+        _scene = new double[capacity];
     }
 
     public int Count => _count;
@@ -34,7 +36,8 @@ public sealed class FrameStats
     public static double Milliseconds(long fromTimestamp, long toTimestamp) =>
         (toTimestamp - fromTimestamp) * 1000.0 / Stopwatch.Frequency;
 
-    public void Record(double updateMs, double drawMs, double presentMs, long bytes)
+    /// <param name="sceneMs">The part of the draw calls spent on the 3D pass (0 when not measured).</param>
+    public void Record(double updateMs, double drawMs, double presentMs, long bytes, double sceneMs = 0)
     {
         // Past the capacity the oldest frames make room, so long runs still report their steady state.
         var i = _count < _update.Length ? _count : (_count % _update.Length);
@@ -42,6 +45,7 @@ public sealed class FrameStats
         _draw[i] = drawMs;
         _present[i] = presentMs;
         _bytes[i] = bytes;
+        _scene[i] = sceneMs;
         _count++;
     }
 
@@ -54,6 +58,7 @@ public sealed class FrameStats
         var update = new double[used];
         var draw = new double[used];
         var present = new double[used];
+        var scene = new double[used];
         long totalBytes = 0, maxBytes = 0;
         var allocating = 0;
         for (var k = 0; k < used; k++)
@@ -63,6 +68,7 @@ public sealed class FrameStats
             draw[k] = _draw[i];
             ours[k] = _update[i] + _draw[i];
             present[k] = _present[i];
+            scene[k] = _scene[i];
             totalBytes += _bytes[i];
             maxBytes = Math.Max(maxBytes, _bytes[i]);
             if (_bytes[i] > 0)
@@ -78,6 +84,7 @@ public sealed class FrameStats
             Percentile(update, 0.5),
             Percentile(draw, 0.5),
             Percentile(present, 0.5),
+            Percentile(scene, 0.5),
             used == 0 ? 0 : (double)totalBytes / used,
             maxBytes,
             allocating);
@@ -103,7 +110,7 @@ public sealed class FrameStats
         return string.Join(Environment.NewLine,
             string.Format(c, "stats: {0} frames measured ({1} warm-up frames left out)", s.Frames, s.WarmUpFrames),
             string.Format(c, "stats: our CPU per frame (update + draw calls, EndDrawing excluded): median {0:0.000} ms, p99 {1:0.000} ms", s.OursMedianMs, s.OursP99Ms),
-            string.Format(c, "stats:   update median {0:0.000} ms, draw calls median {1:0.000} ms; inside EndDrawing median {2:0.000} ms", s.UpdateMedianMs, s.DrawMedianMs, s.PresentMedianMs),
+            string.Format(c, "stats:   update median {0:0.000} ms, draw calls median {1:0.000} ms (3D pass {2:0.000} ms); inside EndDrawing median {3:0.000} ms", s.UpdateMedianMs, s.DrawMedianMs, s.SceneMedianMs, s.PresentMedianMs),
             string.Format(c, "stats: managed bytes allocated per frame: mean {0:0.0}, max {1}, frames that allocated {2}", s.MeanBytes, s.MaxBytes, s.AllocatingFrames));
     }
 }

@@ -9,6 +9,7 @@ public sealed record FrameSummary(
     double UpdateMedianMs,
     double DrawMedianMs,
     double PresentMedianMs,
+    double SceneMedianMs,
     double MeanBytes,
     long MaxBytes,
     int AllocatingFrames);

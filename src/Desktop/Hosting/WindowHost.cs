@@ -175,7 +175,7 @@ public sealed class WindowHost : IScriptHost, IDisposable
             play?.AfterFrame();
             frames++;
             Stats?.Record(FrameStats.Milliseconds(start, built), FrameStats.Milliseconds(built, drawn), FrameStats.Milliseconds(drawn, presented),
-                GC.GetAllocatedBytesForCurrentThread() - bytes);
+                GC.GetAllocatedBytesForCurrentThread() - bytes, FrameStats.Milliseconds(0, _renderer.Last3DTicks));
         }
         if (play is { IsFinished: false } && exit == DesktopApp.ExitOk)
         {

@@ -70,6 +70,31 @@ public static class CubeGeometry
         return length > 1e-6f ? n / length : LocalNormal(face);
     }
 
+    /// <summary>The world directions of the cube's own axes, unit length: the six face normals are these and their negatives.</summary>
+    public static void WorldAxes(in Matrix4x4 world, out Vector3 x, out Vector3 y, out Vector3 z)
+    {
+        x = SafeNormalize(new Vector3(world.M11, world.M12, world.M13), Vector3.UnitX);
+        y = SafeNormalize(new Vector3(world.M21, world.M22, world.M23), Vector3.UnitY);
+        z = SafeNormalize(new Vector3(world.M31, world.M32, world.M33), Vector3.UnitZ);
+    }
+
+    /// <summary>The world normal of a face from the axes of <see cref="WorldAxes"/>.</summary>
+    public static Vector3 FaceNormal(int face, Vector3 x, Vector3 y, Vector3 z) => face switch
+    {
+        0 => y,
+        1 => -y,
+        2 => x,
+        3 => -x,
+        4 => z,
+        _ => -z,
+    };
+
+    private static Vector3 SafeNormalize(Vector3 v, Vector3 fallback)
+    {
+        var length = v.Length();
+        return length > 1e-6f ? v / length : fallback;
+    }
+
     /// <summary>The face that points most nearly straight up in the world: where the blocking mark goes.</summary>
     public static int TopFace(in Matrix4x4 world)
     {

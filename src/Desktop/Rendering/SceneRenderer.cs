@@ -39,13 +39,19 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     public FontAtlas Font => _font;
 
+    /// <summary>How long the last frame's 3D pass took (timestamps), its flush to GL included; for --stats.</summary>
+    public long Last3DTicks { get; private set; }
+
     /// <summary>Draws one frame between BeginDrawing and EndDrawing.</summary>
     public void Draw(SceneDrawList list, Letterbox box, int framebufferWidth, int framebufferHeight)
     {
         Raylib.ClearBackground(RlColor.From(list.Background));
+        Last3DTicks = 0;
         if (list.Camera is not null)
         {
+            var start = System.Diagnostics.Stopwatch.GetTimestamp();
             Draw3D(list, box, framebufferWidth, framebufferHeight);
+            Last3DTicks = System.Diagnostics.Stopwatch.GetTimestamp() - start;
         }
         DrawUi(list, box);
     }
@@ -119,9 +125,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         var faces = CubeGeometry.FaceCorners;
         Rlgl.CheckRenderBatchLimit(28);
         Rlgl.Begin(RlQuads);
+        CubeGeometry.WorldAxes(m.World, out var ax, out var ay, out var az);
         for (var f = 0; f < 6; f++)
         {
-            var n = CubeGeometry.WorldNormal(f, m.World);
+            var n = CubeGeometry.FaceNormal(f, ax, ay, az);
             SetColor(CubeGeometry.Scale(m.Color, CubeGeometry.Shade(n)));
             Quad(_corners[faces[f * 4]], _corners[faces[f * 4 + 1]], _corners[faces[f * 4 + 2]], _corners[faces[f * 4 + 3]], mirror);
         }
@@ -323,7 +330,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             if (roundness > 0f)
             {
-                Raylib.DrawRectangleRounded(rect, roundness, 10, fill);
+                Raylib.DrawRectangleRounded(rect, roundness, 8, fill);
             }
             else
             {
@@ -332,7 +339,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         if (item.OutlineWidth > 0f && item.Outline.A > 0f)
         {
-            Raylib.DrawRectangleRoundedLinesEx(rect, roundness, 10, item.OutlineWidth * item.Scale * box.Scale, RlColor.From(item.Outline));
+            Raylib.DrawRectangleRoundedLinesEx(rect, roundness, 8, item.OutlineWidth * item.Scale * box.Scale, RlColor.From(item.Outline));
         }
         if (item.Icon is not null)
         {

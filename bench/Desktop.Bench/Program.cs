@@ -1,0 +1,17 @@
+using BenchmarkDotNet.Configs;
+using BenchmarkDotNet.Jobs;
+using BenchmarkDotNet.Running;
+using BenchmarkDotNet.Toolchains.InProcess.Emit;
+using Cubefall.Desktop.Bench;
+
+// "compare [FRAMES]": the game in a window beside a bare raylib loop (needs a display).
+// "walk": BenchmarkDotNet over the frame work that needs no window.
+if (args.Length > 0 && args[0] == "compare")
+{
+    return CompareRun.Run(args);
+}
+
+// In process, so the content folder beside this program is found.
+var config = DefaultConfig.Instance.AddJob(Job.ShortRun.WithToolchain(InProcessEmitToolchain.Instance));
+BenchmarkRunner.Run<FrameBenchmarks>(config, args.Length > 0 && args[0] == "walk" ? args[1..] : args);
+return 0;
