@@ -31,6 +31,7 @@ public sealed class WindowHost : IScriptHost, IDisposable
     public const int MinWidth = 360;
     public const int MinHeight = 640;
     public const string Title = "Cubefall";
+    public const string NoWindow = "cannot open a window: there is no display (run under xvfb-run, or use --headless)";
 
     private readonly DesktopOptions _options;
     private readonly BuildSettings _settings;
@@ -71,13 +72,21 @@ public sealed class WindowHost : IScriptHost, IDisposable
 
     public int Run()
     {
+        // raylib 5.5 carries on after GLFW finds no display and then crashes; say it plainly instead.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            _error.WriteLine(NoWindow);
+            return DesktopApp.ExitFailed;
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
-        _windowOpen = true;
-        if (!Raylib.IsWindowReady())
+        // raylib crashes in CloseWindow after a window that never opened, so only an open one is closed.
+        _windowOpen = Raylib.IsWindowReady();
+        if (!_windowOpen)
         {
-            _error.WriteLine("cannot open a window (is there a display? try --headless, or run under xvfb-run)");
+            _error.WriteLine(NoWindow);
             return DesktopApp.ExitFailed;
         }
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
