@@ -198,7 +198,7 @@ public sealed class SceneDrawListTests
     }
 
     [Fact]
-    public void ASteadyFrameAllocatesNothing()
+    public void ASteadyFrameOfEngineAndWalkAllocatesNothing()
     {
         var game = Root("Game");
         for (var i = 0; i < 50; i++)
@@ -210,11 +210,15 @@ public sealed class SceneDrawListTests
         b.AddComponent(new UiButton { KeyHint = "Q" });
         b.AddComponent<UiClip>();
         Widget(b, "Label", new Vector2(100f, 100f), Vector2.Zero).AddComponent(new UiText { Text = "x" });
+        // The window host logs game errors instead of rethrowing them; its frames must not pay for that.
+        _host.Engine.RethrowErrors = false;
+        _host.Engine.Step(1f / 60f);
         _list.Build(_host.Scene);
 
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < 10; i++)
         {
+            _host.Engine.Step(1f / 60f);
             _list.Build(_host.Scene);
         }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
