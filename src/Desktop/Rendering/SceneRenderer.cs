@@ -66,12 +66,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         var savedModelview = Rlgl.GetMatrixModelview();
         var aspect = Canvas.ReferenceSize.X / Canvas.ReferenceSize.Y;
         var projection = Matrix4x4.CreatePerspectiveFieldOfView(camera.FieldOfView * MathF.PI / 180f, aspect, camera.Near, camera.Far);
-        var view = Matrix4x4.CreateLookAt(list.CameraPosition, list.CameraPosition + list.CameraForward, list.CameraUp);
+        var view = Camera.CreateView(list.CameraPosition, list.CameraForward, list.CameraUp);
         // GL counts viewport rows from the bottom.
         Rlgl.Viewport((int)box.OffsetX, fbHeight - (int)(box.OffsetY + box.Height), (int)box.Width, (int)box.Height);
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         Rlgl.EnableDepthTest();
+        // The mirrored view flips the winding of every face; depth sorts them, so no culling here.
+        Rlgl.DisableBackfaceCulling();
 
         var meshes = CollectionsMarshal.AsSpan(list.Meshes);
         for (var pass = 0; pass < 2; pass++)
@@ -108,6 +110,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
+        Rlgl.EnableBackfaceCulling();
         Rlgl.SetMatrixProjection(savedProjection);
         Rlgl.SetMatrixModelView(savedModelview);
         Rlgl.Viewport(0, 0, fbWidth, fbHeight);

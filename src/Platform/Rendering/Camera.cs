@@ -13,10 +13,20 @@ public sealed class Camera : Component
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Node.WorldRotation);
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Node.WorldRotation);
 
+    /// <summary>
+    /// The view transform for a camera at <paramref name="position"/>. Our world is left-handed, as the
+    /// phone engine's is: seen from above with +z ahead, +x lies to the right. The usual right-handed
+    /// look-at puts +x to the left, so its x is mirrored; the winding of faces flips with it.
+    /// </summary>
+    public static Matrix4x4 CreateView(Vector3 position, Vector3 forward, Vector3 up) =>
+        Matrix4x4.CreateLookAt(position, position + forward, up) * Matrix4x4.CreateScale(-1f, 1f, 1f);
+
+    public Matrix4x4 ViewMatrix => CreateView(Node.Position, Forward, Up);
+
     /// <summary>Projects a world point to viewport coordinates (0..1, y down) for an aspect of width / height.</summary>
     public Vector2 WorldToViewport(Vector3 world, float aspect, out bool inFront)
     {
-        var view = Matrix4x4.CreateLookAt(Node.Position, Node.Position + Forward, Up);
+        var view = ViewMatrix;
         var proj = Matrix4x4.CreatePerspectiveFieldOfView(FieldOfView * MathF.PI / 180f, aspect, Near, Far);
         var clip = Vector4.Transform(new Vector4(world, 1f), view * proj);
         inFront = clip.W > 0f;
