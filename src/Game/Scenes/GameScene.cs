@@ -67,9 +67,13 @@ public static class GameScene
         root.AddChild(passEffect);
 
         var self = new Node("SelfCube") { LocalPosition = new Vector3(0f, 1f, 0f) };
-        self.AddComponent<MeshRenderer>().SharedMaterial = new Material("SelfCube", Palette.PlayerCube);
         self.AddComponent(new SelfCubeControl { dlAnima = passEffect });
         board.AddChild(self);
+        // The drawn body rides on the cube node so the glide can look like a roll over the edge.
+        var body = new Node("Body");
+        body.AddComponent<MeshRenderer>().SharedMaterial = new Material("SelfCube", Palette.PlayerCube);
+        body.AddComponent<RollLook>();
+        self.AddChild(body);
 
         board.AddChild(new Node("MoveTargetCube"));
 
