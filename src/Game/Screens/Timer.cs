@@ -13,11 +13,28 @@ public sealed class Timer : Component
     public int timeValue;
     private float time;
 
+    // The texts of the first ten minutes are made once, so counting allocates nothing while playing.
+    private const int CachedSeconds = 600;
+    private static string[]? texts;
+
     protected override void Awake()
     {
         nInstace = this;
         timeTxt = Node.GetComponent<UiText>();
+        texts ??= BuildTexts();
     }
+
+    private static string[] BuildTexts()
+    {
+        var all = new string[CachedSeconds + 1];
+        for (var i = 0; i < all.Length; i++)
+        {
+            all[i] = Text(i);
+        }
+        return all;
+    }
+
+    private static string Text(int seconds) => " 时间: " + seconds.ToString(CultureInfo.InvariantCulture) + "s";
 
     protected override void OnDestroy()
     {
@@ -42,8 +59,8 @@ public sealed class Timer : Component
             timeValue++;
             if (timeTxt is not null)
             {
-                // Built once a second, when the value changes.
-                timeTxt.Text = " 时间: " + timeValue.ToString(CultureInfo.InvariantCulture) + "s";
+                var cache = texts;
+                timeTxt.Text = cache is not null && timeValue < cache.Length ? cache[timeValue] : Text(timeValue);
             }
         }
     }
