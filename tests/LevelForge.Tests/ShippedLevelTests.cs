@@ -32,6 +32,15 @@ public sealed class ShippedLevelTests
     }
 
     [Fact]
+    public void RedCubesThatChangeNoMoveAreFound()
+    {
+        // On one level a red cube is no different from an empty cell; on top of a cube it makes a wall.
+        Assert.Equal(2, LevelGenerator.IdleReds(Layouts.Parse("sww./..r./...r")));
+        Assert.Equal(0, LevelGenerator.IdleReds(Layouts.Parse("sww/w..|.r./...")));
+        Assert.Equal(1, LevelGenerator.IdleReds(Layouts.Parse("sww/w..|.r./...|.../..r")));
+    }
+
+    [Fact]
     public void DifficultyRisesWithinEveryBlockOfTen()
     {
         var solver = new Solver();

@@ -93,6 +93,14 @@ public sealed class Board
         return target < 0 ? MoveOutcome.NoMove : new MoveOutcome(_whiteCell[target], _kinds[entry], _cancelled[entry]);
     }
 
+    /// <summary>Whether both boards give the same target for every white cube, direction and set of gone cubes.</summary>
+    public bool HasSameMoves(Board other)
+    {
+        ArgumentNullException.ThrowIfNull(other);
+        return other.WhiteCount == WhiteCount && other._whiteCell.AsSpan().SequenceEqual(_whiteCell)
+            && other._dependencies.AsSpan().SequenceEqual(_dependencies) && other._targets.AsSpan().SequenceEqual(_targets);
+    }
+
     /// <summary>Whether a player on <paramref name="white"/> with no move left has won: every other white cube is gone.</summary>
     public bool IsWon(int white, ulong removed) => BitOperations.PopCount(AllWhites & ~removed & ~(1UL << white)) == 0;
 

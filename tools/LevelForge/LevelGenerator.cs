@@ -187,6 +187,27 @@ public sealed class LevelGenerator
         return (null, solution, key);
     }
 
+    /// <summary>Red cubes that could be taken away without changing a single move of the rules: decoration only.</summary>
+    public static int IdleReds(LevelLayout layout)
+    {
+        ArgumentNullException.ThrowIfNull(layout);
+        var board = new Board(layout);
+        var idle = 0;
+        for (var i = 0; i < layout.CellCount; i++)
+        {
+            if (layout[i] != LevelCellKind.Red)
+            {
+                continue;
+            }
+
+            var without = layout.Clone();
+            without[i] = LevelCellKind.Empty;
+            idle += board.HasSameMoves(new Board(without)) ? 1 : 0;
+        }
+
+        return idle;
+    }
+
     /// <summary>White cubes with a white cube directly on top.</summary>
     public static int Stacks(LevelLayout layout)
     {

@@ -28,7 +28,7 @@ public static class LevelReport
             maxY = Math.Max(maxY, y);
         }
 
-        return new ReportRow(level, layout.CountX, layout.CountY, layout.CountZ, whites, reds, minY, maxY, LevelGenerator.Stacks(layout), solution);
+        return new ReportRow(level, layout.CountX, layout.CountY, layout.CountZ, whites, reds, minY, maxY, LevelGenerator.Stacks(layout), LevelGenerator.IdleReds(layout), solution);
     }
 
     public static string Markdown(IReadOnlyList<ReportRow> rows)
@@ -43,7 +43,7 @@ public static class LevelReport
             sb.Append("| ").Append(I(r.Level))
               .Append(" | ").Append(r.Box)
               .Append(" | ").Append(I(r.Whites))
-              .Append(" | ").Append(I(r.Reds))
+              .Append(" | ").Append(I(r.Reds)).Append(r.IdleReds > 0 ? $" ({I(r.IdleReds)} idle)" : "")
               .Append(" | ").Append(I(r.MinY)).Append('–').Append(I(r.MaxY))
               .Append(" | ").Append(I(r.Stacks))
               .Append(" | ").Append(Count(s.Solutions, s.Cap))

@@ -11,6 +11,7 @@ public sealed record ReportRow(
     int MinY,
     int MaxY,
     int Stacks,
+    int IdleReds,
     SolveResult Solution)
 {
     public string Box => $"{CountX}x{CountY}x{CountZ}";
