@@ -30,12 +30,13 @@ public static class ScreenLayout
         UiFactory.Button(panel, "HomeBtn", Round, new Vector2(-300f, 565f), Palette.Neutral, () => Ui?.MainBtn(), icon: "home", radius: 48f, keys: Escape);
         UiFactory.Button(panel, "SoundBtn", Round, new Vector2(300f, 565f), Palette.Neutral, () => Ui?.SoundPanle(true), icon: "sound", radius: 48f);
 
-        var gold = UiFactory.Image(panel, "Gold", new Vector2(170f, 64f), new Vector2(-250f, 440f), Palette.Bar, 32f);
+        var gold = UiFactory.Image(panel, "Gold", new Vector2(170f, 64f), new Vector2(250f, 440f), Palette.Bar, 32f);
         UiFactory.Image(gold, "Coin", new Vector2(48f, 48f), new Vector2(-52f, 0f), Palette.Gold, 24f, "coin", raycast: false);
         UiFactory.Text(gold, "Text", new Vector2(100f, 56f), new Vector2(22f, 0f), "0", 36f, Palette.Gold);
 
-        UiFactory.Button(panel, "ArrowBtn", Round, new Vector2(300f, 330f), Palette.Neutral, () => Ui?.ShowArrow(), icon: "arrows", radius: 48f);
-        UiFactory.Button(panel, "ResetViewBtn", Round, new Vector2(300f, 220f), Palette.Neutral, () => Ui?.PositionBtn(), icon: "reset", radius: 48f);
+        // The view tools stand on the left, where the structures leave the most room.
+        UiFactory.Button(panel, "ArrowBtn", Round, new Vector2(-300f, 330f), Palette.Neutral, () => Ui?.ShowArrow(), icon: "arrows", radius: 48f);
+        UiFactory.Button(panel, "ResetViewBtn", Round, new Vector2(-300f, 220f), Palette.Neutral, () => Ui?.PositionBtn(), icon: "reset", radius: 48f);
 
         var control = UiFactory.Rect(panel, "ControlPanel", new Vector2(720f, 420f), new Vector2(0f, -420f));
         var arrows = UiFactory.Image(control, "ArrowPanel", new Vector2(120f, 120f), new Vector2(0f, 0f), Palette.Bar, 60f, "arrows", raycast: false);
@@ -48,7 +49,7 @@ public static class ScreenLayout
 
         // The help panel comes after the direction buttons, so its hint and its card are drawn over them.
         var help = UiFactory.Rect(panel, "HelpPanel", Full, Vector2.Zero);
-        UiFactory.Button(help, "HelpBtn", Round, new Vector2(300f, 440f), Palette.Neutral, () => HelpContol.nInstace?.ShowHelpPanel(), icon: "help", radius: 48f);
+        UiFactory.Button(help, "HelpBtn", Round, new Vector2(-300f, 440f), Palette.Neutral, () => HelpContol.nInstace?.ShowHelpPanel(), icon: "help", radius: 48f);
 
         // The hint sits on the first button to press on level 1 (a row along +x); the help panel lies over everything.
         var hint = UiFactory.Image(help, "FXImg", new Vector2(100f, 100f), new Vector2(150f, -215f), Palette.Primary.WithAlpha(0.9f), 50f, "up-right", raycast: false);
