@@ -13,22 +13,7 @@ public static class Symmetry
     public static string CanonicalKey(LevelLayout layout)
     {
         ArgumentNullException.ThrowIfNull(layout);
-        int minX = int.MaxValue, minY = int.MaxValue, minZ = int.MaxValue, maxX = -1, maxY = -1, maxZ = -1;
-        for (var i = 0; i < layout.CellCount; i++)
-        {
-            if (layout[i] == LevelCellKind.Empty)
-            {
-                continue;
-            }
-
-            var (x, y, z) = layout.Coordinates(i);
-            minX = Math.Min(minX, x);
-            minY = Math.Min(minY, y);
-            minZ = Math.Min(minZ, z);
-            maxX = Math.Max(maxX, x);
-            maxY = Math.Max(maxY, y);
-            maxZ = Math.Max(maxZ, z);
-        }
+        var (minX, minY, minZ, maxX, maxY, maxZ) = CubeBounds(layout);
 
         if (maxX < 0)
         {
@@ -87,22 +72,7 @@ public static class Symmetry
     public static LevelLayout Crop(LevelLayout layout)
     {
         ArgumentNullException.ThrowIfNull(layout);
-        int minX = int.MaxValue, minY = int.MaxValue, minZ = int.MaxValue, maxX = -1, maxY = -1, maxZ = -1;
-        for (var i = 0; i < layout.CellCount; i++)
-        {
-            if (layout[i] == LevelCellKind.Empty)
-            {
-                continue;
-            }
-
-            var (x, y, z) = layout.Coordinates(i);
-            minX = Math.Min(minX, x);
-            minY = Math.Min(minY, y);
-            minZ = Math.Min(minZ, z);
-            maxX = Math.Max(maxX, x);
-            maxY = Math.Max(maxY, y);
-            maxZ = Math.Max(maxZ, z);
-        }
+        var (minX, minY, minZ, maxX, maxY, maxZ) = CubeBounds(layout);
 
         if (maxX < 0)
         {
@@ -123,5 +93,28 @@ public static class Symmetry
 
         cropped.SetStart(layout.StartX - minX, layout.StartY - minY, layout.StartZ - minZ);
         return cropped;
+    }
+
+    /// <summary>The smallest box holding every cube; the maxima are -1 when there is none.</summary>
+    private static (int MinX, int MinY, int MinZ, int MaxX, int MaxY, int MaxZ) CubeBounds(LevelLayout layout)
+    {
+        int minX = int.MaxValue, minY = int.MaxValue, minZ = int.MaxValue, maxX = -1, maxY = -1, maxZ = -1;
+        for (var i = 0; i < layout.CellCount; i++)
+        {
+            if (layout[i] == LevelCellKind.Empty)
+            {
+                continue;
+            }
+
+            var (x, y, z) = layout.Coordinates(i);
+            minX = Math.Min(minX, x);
+            minY = Math.Min(minY, y);
+            minZ = Math.Min(minZ, z);
+            maxX = Math.Max(maxX, x);
+            maxY = Math.Max(maxY, y);
+            maxZ = Math.Max(maxZ, z);
+        }
+
+        return (minX, minY, minZ, maxX, maxY, maxZ);
     }
 }
