@@ -90,4 +90,47 @@ public sealed class CubeGeometryTests
             Assert.True(Vector3.Distance(expected, CubeGeometry.FaceNormal(f, x, y, z)) < 1e-5f, "face " + f);
         }
     }
+
+    [Fact]
+    public void EachEdgeIsNamedWithTheTwoFacesThatMeetThere()
+    {
+        var edges = CubeGeometry.Edges;
+        var edgeFaces = CubeGeometry.EdgeFaces;
+        for (var e = 0; e < 12; e++)
+        {
+            Assert.NotEqual(edgeFaces[e * 2], edgeFaces[e * 2 + 1]);
+            for (var side = 0; side < 2; side++)
+            {
+                var face = CubeGeometry.FaceCorners.Slice(edgeFaces[e * 2 + side] * 4, 4);
+                Assert.True(face.Contains(edges[e * 2]) && face.Contains(edges[e * 2 + 1]), $"edge {e} is not on face {edgeFaces[e * 2 + side]}");
+            }
+        }
+    }
+
+    public static TheoryData<Matrix4x4, Vector3, float, int> Eyes => new()
+    {
+        // world, eye, slack, faces seen (bit f for face f: +y -y +x -x +z -z)
+        { Matrix4x4.Identity, new Vector3(3f, 4f, 5f), 0f, 0b010101 },
+        { Matrix4x4.Identity, new Vector3(-3f, -4f, -5f), 0f, 0b101010 },
+        { Matrix4x4.Identity, new Vector3(0f, 0f, -5f), 0f, 0b100000 },
+        { Matrix4x4.Identity, new Vector3(0.45f, 0f, -5f), 0f, 0b100000 },
+        { Matrix4x4.Identity, new Vector3(0.46f, 0f, -5f), 0.1f, 0b100100 },
+        { Matrix4x4.Identity, new Vector3(0.1f, 0.1f, 0.1f), 0f, 0 },
+        // Moved and doubled: the faces sit one unit either side of (10, 0, 0).
+        { Matrix4x4.CreateScale(2f) * Matrix4x4.CreateTranslation(10f, 0f, 0f), new Vector3(10.9f, 5f, 0f), 0f, 0b000001 },
+        { Matrix4x4.CreateScale(2f) * Matrix4x4.CreateTranslation(10f, 0f, 0f), new Vector3(11.1f, 5f, 0f), 0f, 0b000101 },
+        // A quarter turn about y carries local +x to world -z, so the eye on world -z sees the local +x face.
+        { Matrix4x4.CreateRotationY(MathF.PI / 2f), new Vector3(0f, 0f, -5f), 0f, 0b000100 },
+        // Mirrored in x: the local +x face now faces world -x.
+        { Matrix4x4.CreateScale(-1f, 1f, 1f), new Vector3(-5f, 0f, 0f), 0f, 0b000100 },
+        // Flattened along y: no way to tell which way the top and bottom face, so both count.
+        { Matrix4x4.CreateScale(1f, 0f, 1f), new Vector3(0f, 0f, 5f), 0f, 0b010011 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Eyes))]
+    public void FacesTowardTheEyeAreThoseWhosePlaneItLiesBeyond(Matrix4x4 world, Vector3 eye, float slack, int faces)
+    {
+        Assert.Equal(faces, CubeGeometry.FacesToward(world, eye, slack));
+    }
 }

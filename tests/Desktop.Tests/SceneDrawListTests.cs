@@ -223,4 +223,30 @@ public sealed class SceneDrawListTests
         }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    public static TheoryData<Vector3, Vector3, Vector3> Transforms => new()
+    {
+        // position, Euler angles, scale
+        { new Vector3(3f, -2f, 0.5f), Vector3.Zero, Vector3.One },
+        { new Vector3(-1.25f, 7f, 2f), new Vector3(0f, 0f, 0f), Vector3.One },
+        { new Vector3(3f, -2f, 0.5f), new Vector3(0f, 30f, 0f), Vector3.One },
+        { new Vector3(3f, -2f, 0.5f), new Vector3(-10f, 45f, 5f), Vector3.One },
+        { new Vector3(3f, -2f, 0.5f), Vector3.Zero, new Vector3(2f, 1f, 1f) },
+        { Vector3.Zero, Vector3.Zero, new Vector3(-1f, 1f, 1f) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Transforms))]
+    public void TheWalkPlacesNodesByTheSameMatrixAsTheNodeItself(Vector3 position, Vector3 angles, Vector3 scale)
+    {
+        var parent = Root("Board");
+        parent.LocalEulerAngles = new Vector3(0f, 90f, 0f);
+        var node = Cube(parent, "Cube", position, Color.White);
+        node.LocalEulerAngles = angles;
+        node.LocalScale = scale;
+
+        Assert.Equal(node.LocalMatrix, SceneDrawList.LocalMatrix(node));
+        _list.Build(_host.Scene);
+        Assert.Equal(node.WorldMatrix, _list.Meshes[0].World);
+    }
 }

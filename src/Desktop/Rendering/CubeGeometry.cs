@@ -47,6 +47,42 @@ public static class CubeGeometry
         0, 4, 1, 5, 2, 6, 3, 7, // along z
     ];
 
+    /// <summary>The two faces that meet at each edge of <see cref="Edges"/>, in the same order.</summary>
+    public static ReadOnlySpan<byte> EdgeFaces =>
+    [
+        1, 5, 0, 5, 1, 4, 0, 4, // along x: -y/+y, then -z/+z
+        3, 5, 2, 5, 3, 4, 2, 4, // along y: -x/+x, then -z/+z
+        3, 1, 2, 1, 3, 0, 2, 0, // along z: -x/+x, then -y/+y
+    ];
+
+    /// <summary>
+    /// Which faces of a cube placed by a world matrix show their outside to an eye at a point: bit f for
+    /// face f. A face is seen when the eye lies beyond its plane; <paramref name="slack"/> (a fraction of
+    /// the half side) also counts faces the eye sees almost edge-on from just inside. A flattened axis
+    /// keeps both its faces, as it cannot tell which way they point.
+    /// </summary>
+    public static int FacesToward(in Matrix4x4 world, Vector3 eye, float slack = 0f)
+    {
+        var toCentre = world.Translation - eye;
+        return AxisFaces(new Vector3(world.M11, world.M12, world.M13), toCentre, slack, 2)
+            | AxisFaces(new Vector3(world.M21, world.M22, world.M23), toCentre, slack, 0)
+            | AxisFaces(new Vector3(world.M31, world.M32, world.M33), toCentre, slack, 4);
+    }
+
+    private static int AxisFaces(Vector3 axis, Vector3 toCentre, float slack, int plusFace)
+    {
+        var both = 3 << plusFace;
+        var lengthSquared = axis.LengthSquared();
+        if (lengthSquared < 1e-12f)
+        {
+            return both;
+        }
+        // The face centres sit half an axis either side of the cube's centre.
+        var along = Vector3.Dot(axis, toCentre);
+        var half = 0.5f * lengthSquared * (1f - slack);
+        return (along < -half ? 1 << plusFace : 0) | (along > half ? 2 << plusFace : 0);
+    }
+
     /// <summary>The eight corners of a unit cube placed by a world matrix, grown by <paramref name="grow"/> about its centre.</summary>
     public static void WorldCorners(in Matrix4x4 world, Span<Vector3> corners, float grow = 1f)
     {

@@ -68,7 +68,7 @@ public sealed class SceneDrawList
         {
             return;
         }
-        var world = node.LocalMatrix * parentWorld;
+        var world = LocalMatrix(node) * parentWorld;
         var components = node.Components;
         for (var i = 0; i < components.Count; i++)
         {
@@ -119,7 +119,7 @@ public sealed class SceneDrawList
         {
             return;
         }
-        var world = node.LocalMatrix * parentWorld;
+        var world = LocalMatrix(node) * parentWorld;
         RectTransform? rect = null;
         UiImage? image = null;
         UiText? text = null;
@@ -222,6 +222,15 @@ public sealed class SceneDrawList
             });
         }
     }
+
+    /// <summary>
+    /// A node's matrix relative to its parent. Most nodes are neither turned nor scaled; for them the
+    /// rotation and scale would multiply by identities, so the translation alone gives the same matrix.
+    /// </summary>
+    public static Matrix4x4 LocalMatrix(Node node) =>
+        node.LocalEulerAngles == Vector3.Zero && node.LocalScale == Vector3.One
+            ? Matrix4x4.CreateTranslation(node.LocalPosition)
+            : node.LocalMatrix;
 
     private static bool HasLabel(Node node)
     {

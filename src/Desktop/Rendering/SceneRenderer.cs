@@ -12,25 +12,28 @@ namespace Cubefall.Desktop.Rendering;
 
 /// <summary>
 /// Turns a <see cref="SceneDrawList"/> into raylib calls. The 3D pass draws inside the letterboxed
-/// canvas, from the scene camera: every face of every cube first, then every edge, because switching
-/// between quads and lines breaks raylib's batch into many draw calls. The 2D pass draws the widgets.
+/// canvas, from the scene camera: the frame's faces and edges are made on the CPU
+/// (<see cref="WorldGeometry"/>) and sent to GL in one buffer (<see cref="WorldBatch"/>); it is skipped
+/// when an opaque panel covers the canvas. The 2D pass draws the widgets through raylib's batch,
+/// leaving out those wholly outside the window or the open clip.
 /// </summary>
-public sealed unsafe class SceneRenderer : IDisposable
+public sealed class SceneRenderer : IDisposable
 {
-    private const int RlLines = 0x0001;
-    private const int RlQuads = 0x0007;
-    private const float EdgeGrow = 1.004f;
-    private const float BlockingInset = 0.24f;
     private const float HintSize = 44f;
+
+    /// <summary>Pixels of slack when testing a widget against the visible area: scissor edges round outwards.</summary>
+    private const float CullMargin = 2f;
 
     private readonly FontAtlas _font;
     private readonly ConditionalWeakTable<UiText, TextLayout> _layouts = [];
     private readonly Dictionary<string, TextLayout> _hintLayouts = new(StringComparer.Ordinal);
     private readonly HashSet<int> _missing = [];
-    private readonly Vector3[] _corners = new Vector3[8];
-    private readonly Vector3[] _quad = new Vector3[4];
+    private readonly WorldGeometry _world = new();
+    private readonly WorldBatch _worldBatch = new();
     private readonly Rectangle[] _clipStack = new Rectangle[16];
     private int _clipDepth;
+    private Rectangle _window;
+    private Rectangle _visible;
 
     public SceneRenderer(FontAtlas font)
     {
@@ -42,18 +45,23 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>How long the last frame's 3D pass took (timestamps), its flush to GL included; for --stats.</summary>
     public long Last3DTicks { get; private set; }
 
+    /// <summary>How long the last frame's 2D pass took (timestamps), up to its last draw call; for the benchmark.</summary>
+    public long LastUiTicks { get; private set; }
+
     /// <summary>Draws one frame between BeginDrawing and EndDrawing.</summary>
     public void Draw(SceneDrawList list, Letterbox box, int framebufferWidth, int framebufferHeight)
     {
         Raylib.ClearBackground(RlColor.From(list.Background));
         Last3DTicks = 0;
-        if (list.Camera is not null)
+        if (list.Camera is not null && !UiVisibility.HidesWorld(CollectionsMarshal.AsSpan(list.Ui), box))
         {
             var start = System.Diagnostics.Stopwatch.GetTimestamp();
             Draw3D(list, box, framebufferWidth, framebufferHeight);
             Last3DTicks = System.Diagnostics.Stopwatch.GetTimestamp() - start;
         }
+        var ui = System.Diagnostics.Stopwatch.GetTimestamp();
         DrawUi(list, box);
+        LastUiTicks = System.Diagnostics.Stopwatch.GetTimestamp() - ui;
     }
 
     // ---------------- 3D ----------------
@@ -61,6 +69,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private void Draw3D(SceneDrawList list, Letterbox box, int fbWidth, int fbHeight)
     {
         var camera = list.Camera!;
+        _world.Build(list);
         Rlgl.DrawRenderBatchActive();
         var savedProjection = Rlgl.GetMatrixProjection();
         var savedModelview = Rlgl.GetMatrixModelview();
@@ -72,159 +81,20 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         Rlgl.EnableDepthTest();
-        // The mirrored view flips the winding of every face; depth sorts them, so no culling here.
+        // The mirrored view flips the winding of every face, so GL may not cull by winding; the faces
+        // turned away were left out already, and depth sorts the rest.
         Rlgl.DisableBackfaceCulling();
 
-        var meshes = CollectionsMarshal.AsSpan(list.Meshes);
-        for (var pass = 0; pass < 2; pass++)
-        {
-            // Opaque first, see-through after, so blending shows what lies behind.
-            for (var i = 0; i < meshes.Length; i++)
-            {
-                ref readonly var m = ref meshes[i];
-                if ((m.Color.A < 0.999f) == (pass == 1))
-                {
-                    Faces(m);
-                }
-            }
-            if (pass == 0)
-            {
-                var particles = CollectionsMarshal.AsSpan(list.Particles);
-                for (var i = 0; i < particles.Length; i++)
-                {
-                    ref readonly var p = ref particles[i];
-                    var cube = new MeshDraw
-                    {
-                        World = Matrix4x4.CreateScale(p.Size) * Matrix4x4.CreateTranslation(p.Position),
-                        Color = p.Color,
-                        Mesh = MeshKind.Cube,
-                    };
-                    Faces(cube);
-                }
-            }
-        }
-        for (var i = 0; i < meshes.Length; i++)
-        {
-            Edges(meshes[i]);
-        }
+        // The matrix rlgl's batch would draw with, made by raylib the same way.
+        var mvp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+        _worldBatch.Draw(_world, mvp);
 
-        Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetMatrixProjection(savedProjection);
         Rlgl.SetMatrixModelView(savedModelview);
         Rlgl.Viewport(0, 0, fbWidth, fbHeight);
     }
-
-    private void Faces(in MeshDraw m)
-    {
-        if (m.Mesh == MeshKind.Arrow)
-        {
-            ArrowFaces(m);
-            return;
-        }
-        CubeGeometry.WorldCorners(m.World, _corners);
-        var mirror = CubeGeometry.Mirrors(m.World);
-        var faces = CubeGeometry.FaceCorners;
-        Rlgl.CheckRenderBatchLimit(28);
-        Rlgl.Begin(RlQuads);
-        CubeGeometry.WorldAxes(m.World, out var ax, out var ay, out var az);
-        for (var f = 0; f < 6; f++)
-        {
-            var n = CubeGeometry.FaceNormal(f, ax, ay, az);
-            SetColor(CubeGeometry.Scale(m.Color, CubeGeometry.Shade(n)));
-            Quad(_corners[faces[f * 4]], _corners[faces[f * 4 + 1]], _corners[faces[f * 4 + 2]], _corners[faces[f * 4 + 3]], mirror);
-        }
-        if (m.Blocking)
-        {
-            var top = CubeGeometry.TopFace(m.World);
-            var n = CubeGeometry.WorldNormal(top, m.World);
-            CubeGeometry.InsetQuad(_corners, top, n, BlockingInset, 0.004f, _quad);
-            SetColor(CubeGeometry.Scale(m.Color, CubeGeometry.Shade(n) * 0.5f));
-            Quad(_quad[0], _quad[1], _quad[2], _quad[3], mirror);
-        }
-        Rlgl.End();
-    }
-
-    private void Edges(in MeshDraw m)
-    {
-        if (m.Mesh == MeshKind.Arrow)
-        {
-            return;
-        }
-        CubeGeometry.WorldCorners(m.World, _corners, EdgeGrow);
-        var edges = CubeGeometry.Edges;
-        Rlgl.CheckRenderBatchLimit(28);
-        Rlgl.Begin(RlLines);
-        SetColor(EdgeColor(m.Color));
-        for (var e = 0; e < 12; e++)
-        {
-            Vertex(_corners[edges[e * 2]]);
-            Vertex(_corners[edges[e * 2 + 1]]);
-        }
-        if (m.Blocking)
-        {
-            // A cross over the dark inset: the second cue, readable without telling red from white.
-            CubeGeometry.WorldCorners(m.World, _corners);
-            var top = CubeGeometry.TopFace(m.World);
-            var n = CubeGeometry.WorldNormal(top, m.World);
-            CubeGeometry.InsetQuad(_corners, top, n, BlockingInset, 0.008f, _quad);
-            SetColor(new EngineColor(0.12f, 0.02f, 0.02f, 1f));
-            Vertex(_quad[0]);
-            Vertex(_quad[2]);
-            Vertex(_quad[1]);
-            Vertex(_quad[3]);
-        }
-        Rlgl.End();
-    }
-
-    /// <summary>Edges darker than the faces they bound, so a white structure still shows its cubes.</summary>
-    public static EngineColor EdgeColor(EngineColor c) => CubeGeometry.Scale(c, 0.32f).WithAlpha(1f);
-
-    private void ArrowFaces(in MeshDraw m)
-    {
-        // A flat arrow lying on the top of the cube its node stands in, pointing along local +z; both sides drawn.
-        const float y = 0.52f;
-        var w = m.World;
-        var s0 = Vector3.Transform(new Vector3(-0.1f, y, -0.38f), w);
-        var s1 = Vector3.Transform(new Vector3(0.1f, y, -0.38f), w);
-        var s2 = Vector3.Transform(new Vector3(0.1f, y, 0.04f), w);
-        var s3 = Vector3.Transform(new Vector3(-0.1f, y, 0.04f), w);
-        var h0 = Vector3.Transform(new Vector3(-0.28f, y, 0.04f), w);
-        var h1 = Vector3.Transform(new Vector3(0.28f, y, 0.04f), w);
-        var tip = Vector3.Transform(new Vector3(0f, y, 0.44f), w);
-        Rlgl.CheckRenderBatchLimit(16);
-        Rlgl.Begin(RlQuads);
-        SetColor(m.Color);
-        Quad(s0, s3, s2, s1, false);
-        Quad(s0, s1, s2, s3, false);
-        Quad(h0, tip, h1, h1, false);
-        Quad(h0, h1, tip, tip, false);
-        Rlgl.End();
-    }
-
-    private static void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, bool reverse)
-    {
-        if (reverse)
-        {
-            Vertex(d);
-            Vertex(c);
-            Vertex(b);
-            Vertex(a);
-        }
-        else
-        {
-            Vertex(a);
-            Vertex(b);
-            Vertex(c);
-            Vertex(d);
-        }
-    }
-
-    private static void Vertex(Vector3 v) => Rlgl.Vertex3f(v.X, v.Y, v.Z);
-
-    private static void SetColor(EngineColor c) =>
-        Rlgl.Color4ub(RlColor.ToByte(c.R), RlColor.ToByte(c.G), RlColor.ToByte(c.B), RlColor.ToByte(c.A));
 
     // ---------------- 2D ----------------
 
@@ -239,6 +109,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             PrepareTexts(items);
         }
         _clipDepth = 0;
+        _window = UiVisibility.Window(box);
+        _visible = _window;
         var background = RlColor.From(list.Background);
         for (var i = 0; i < items.Length; i++)
         {
@@ -246,7 +118,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             switch (item.Kind)
             {
                 case UiDrawKind.Image:
-                    DrawImage(item, box, ref background);
+                    DrawImage(item, box, background);
                     break;
                 case UiDrawKind.Text:
                     DrawText(item, box);
@@ -255,7 +127,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                     DrawHint(item, box);
                     break;
                 case UiDrawKind.PushClip:
-                    PushClip(ToRect(item, box));
+                    PushClip(UiVisibility.PixelRect(item, box));
                     break;
                 case UiDrawKind.PopClip:
                     PopClip();
@@ -315,16 +187,15 @@ public sealed unsafe class SceneRenderer : IDisposable
         return layout;
     }
 
-    private static Rectangle ToRect(in UiDraw item, Letterbox box)
+    private void DrawImage(in UiDraw item, Letterbox box, Raylib_cs.Color background)
     {
-        var topLeft = box.ToPixel(new Vector2(item.Min.X, item.Max.Y));
-        var size = (item.Max - item.Min) * box.Scale;
-        return new Rectangle(topLeft.X, topLeft.Y, size.X, size.Y);
-    }
-
-    private void DrawImage(in UiDraw item, Letterbox box, ref Raylib_cs.Color background)
-    {
-        var rect = ToRect(item, box);
+        var rect = UiVisibility.PixelRect(item, box);
+        var outlineWidth = item.OutlineWidth * item.Scale * box.Scale;
+        // The outline lies outside the rectangle, the icon inside it.
+        if (!UiVisibility.Shows(rect, MathF.Max(0f, outlineWidth) + CullMargin, _visible))
+        {
+            return;
+        }
         var fill = RlColor.From(item.Fill);
         var radius = item.CornerRadius * item.Scale * box.Scale;
         var shorter = MathF.Min(rect.Width, rect.Height);
@@ -340,10 +211,12 @@ public sealed unsafe class SceneRenderer : IDisposable
                 Raylib.DrawRectangleRec(rect, fill);
             }
         }
-        if (item.OutlineWidth > 0f && item.Outline.A > 0f)
+        var outline = RlColor.From(item.Outline);
+        if (outlineWidth > 0f && outline.A > 0)
         {
-            Raylib.DrawRectangleRoundedLinesEx(rect, roundness, 8, item.OutlineWidth * item.Scale * box.Scale, RlColor.From(item.Outline));
+            Raylib.DrawRectangleRoundedLinesEx(rect, roundness, 8, outlineWidth, outline);
         }
+        // An icon is drawn even in a see-through colour: its cut-outs are painted in the colour beneath.
         if (item.Icon is not null)
         {
             var half = shorter * 0.32f;
@@ -357,18 +230,20 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawText(in UiDraw item, Letterbox box)
     {
-        if (!_layouts.TryGetValue(item.Text!, out var layout))
+        var color = RlColor.From(item.TextColor);
+        if (color.A == 0 || !_layouts.TryGetValue(item.Text!, out var layout))
         {
             return;
         }
-        var rect = ToRect(item, box);
+        var rect = UiVisibility.PixelRect(item, box);
         var fontPx = item.Text!.FontSize * item.Scale * box.Scale;
-        DrawLayout(layout, rect, fontPx, item.Text.Alignment, RlColor.From(item.TextColor));
+        DrawLayout(layout, rect, fontPx, item.Text.Alignment, color);
     }
 
     private void DrawLayout(TextLayout layout, Rectangle rect, float fontPx, TextAlignment alignment, Raylib_cs.Color color)
     {
-        if (fontPx < 1f || layout.BaseSize <= 0f)
+        if (fontPx < 1f || layout.BaseSize <= 0f || color.A == 0
+            || !UiVisibility.Shows(UiVisibility.TextBounds(layout, rect, fontPx, alignment), CullMargin, _visible))
         {
             return;
         }
@@ -381,6 +256,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             var x0 = rect.X + layout.LineStartX(line, rect.Width / k, alignment) * k;
             var y = top + line * fontPx * TextLayout.LineSpacing;
+            // A glyph's box is one font size tall from the top of its line; half of one more covers padding and descenders.
+            var lineBox = new Rectangle(x0 - fontPx * 0.5f, y - fontPx * 0.5f, layout.LineWidth(line) * k + fontPx, fontPx * 2f);
+            if (!UiVisibility.Shows(lineBox, CullMargin, _visible))
+            {
+                continue;
+            }
             var start = layout.LineStart(line);
             var end = start + layout.LineLength(line);
             for (var g = start; g < end; g++)
@@ -403,9 +284,22 @@ public sealed unsafe class SceneRenderer : IDisposable
         var topLeft = box.ToPixel(new Vector2(cx - size * 0.5f, cy + size * 0.5f));
         var px = size * box.Scale;
         var rect = new Rectangle(topLeft.X, topLeft.Y, px, px);
+        var lineWidth = MathF.Max(1f, 2f * box.Scale);
+        if (!UiVisibility.Shows(rect, lineWidth + CullMargin, _visible))
+        {
+            return;
+        }
         var alpha = item.TextColor.A;
-        Raylib.DrawRectangleRounded(rect, 0.45f, 8, RlColor.From(new EngineColor(0.07f, 0.08f, 0.12f, 0.88f * alpha)));
-        Raylib.DrawRectangleRoundedLinesEx(rect, 0.45f, 8, MathF.Max(1f, 2f * box.Scale), RlColor.From(new EngineColor(1f, 1f, 1f, 0.5f * alpha)));
+        var back = RlColor.From(new EngineColor(0.07f, 0.08f, 0.12f, 0.88f * alpha));
+        if (back.A > 0)
+        {
+            Raylib.DrawRectangleRounded(rect, 0.45f, 8, back);
+        }
+        var edge = RlColor.From(new EngineColor(1f, 1f, 1f, 0.5f * alpha));
+        if (edge.A > 0)
+        {
+            Raylib.DrawRectangleRoundedLinesEx(rect, 0.45f, 8, lineWidth, edge);
+        }
         DrawLayout(HintLayout(item.Hint!), rect, 28f * item.Scale * box.Scale, TextAlignment.Center, RlColor.From(item.TextColor));
     }
 
@@ -414,18 +308,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (_clipDepth > 0)
         {
             // A clip inside a clip shows only where both allow.
-            var p = _clipStack[_clipDepth - 1];
-            var x0 = MathF.Max(r.X, p.X);
-            var y0 = MathF.Max(r.Y, p.Y);
-            var x1 = MathF.Min(r.X + r.Width, p.X + p.Width);
-            var y1 = MathF.Min(r.Y + r.Height, p.Y + p.Height);
-            r = new Rectangle(x0, y0, MathF.Max(0f, x1 - x0), MathF.Max(0f, y1 - y0));
+            r = UiVisibility.Intersect(r, _clipStack[Math.Min(_clipDepth, _clipStack.Length) - 1]);
         }
         if (_clipDepth < _clipStack.Length)
         {
             _clipStack[_clipDepth] = r;
         }
         _clipDepth++;
+        _visible = UiVisibility.Intersect(r, _window);
         Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
     }
 
@@ -438,12 +328,18 @@ public sealed unsafe class SceneRenderer : IDisposable
         _clipDepth--;
         if (_clipDepth == 0)
         {
+            _visible = _window;
             Raylib.EndScissorMode();
             return;
         }
         var r = _clipStack[Math.Min(_clipDepth, _clipStack.Length) - 1];
+        _visible = UiVisibility.Intersect(r, _window);
         Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
     }
 
-    public void Dispose() => _font.Dispose();
+    public void Dispose()
+    {
+        _worldBatch.Dispose();
+        _font.Dispose();
+    }
 }
