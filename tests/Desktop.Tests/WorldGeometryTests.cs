@@ -127,6 +127,61 @@ public sealed class WorldGeometryTests
         Assert.Equal(plainLines + (marked ? 4 : 0), _geometry.LineVertexCount);
     }
 
+    [Theory]
+    [InlineData("nothing", false)]
+    [InlineData("eye", true)]
+    [InlineData("moved", true)]
+    [InlineData("colour", true)]
+    [InlineData("blocking", true)]
+    [InlineData("added", true)]
+    [InlineData("particle", true)]
+    public void TheVerticesAreMadeAgainOnlyWhenSomethingChanged(string change, bool remade)
+    {
+        var eye = new Vector3(5f, 6f, 7f);
+        var spark = new ParticleDraw { Position = new Vector3(0f, 3f, 0f), Size = 0.2f, Color = Color.White };
+        _geometry.Build([Cube(Color.White), Cube(Color.White, at: new Vector3(2f, 0f, 0f))], [spark], eye);
+        var revision = _geometry.Revision;
+        var before = _geometry.Vertices.ToArray();
+
+        MeshDraw[] meshes = [Cube(Color.White), Cube(Color.White, at: new Vector3(2f, 0f, 0f))];
+        ParticleDraw[] particles = [spark];
+        switch (change)
+        {
+            case "eye":
+                // Round to the other side: -x shows instead of +x.
+                eye.X = -eye.X;
+                break;
+            case "moved":
+                meshes[1].World.M41 += 0.25f;
+                break;
+            case "colour":
+                meshes[0].Color = new Color(0.5f, 0.5f, 0.5f, 1f);
+                break;
+            case "blocking":
+                meshes[0].Blocking = true;
+                break;
+            case "added":
+                meshes = [.. meshes, Cube(Color.White, at: new Vector3(0f, 0f, 2f))];
+                break;
+            case "particle":
+                particles[0].Size = 0.15f;
+                break;
+        }
+        _geometry.Build(meshes, particles, eye);
+
+        Assert.Equal(remade, _geometry.Revision != revision);
+        Assert.Equal(!remade, _geometry.Vertices.SequenceEqual(before, VertexComparer.Instance));
+    }
+
+    private sealed class VertexComparer : IEqualityComparer<WorldVertex>
+    {
+        public static readonly VertexComparer Instance = new();
+
+        public bool Equals(WorldVertex a, WorldVertex b) => a.Position == b.Position && (a.R, a.G, a.B, a.A) == (b.R, b.G, b.B, b.A);
+
+        public int GetHashCode(WorldVertex v) => v.Position.GetHashCode();
+    }
+
     [Fact]
     public void AVertexIsLaidOutAsTheGlBufferReadsIt()
     {

@@ -18,8 +18,8 @@ public sealed unsafe class WorldBatch : IDisposable
 
     private delegate* unmanaged<int, int, int, void> _drawArrays;
     private bool _looked;
-    private WorldVertex[] _sent = [];
-    private int _sentCount;
+    private WorldGeometry? _sentFrom;
+    private int _sentRevision;
     private uint _vao;
     private uint _vbo;
     private int _capacity;
@@ -40,19 +40,15 @@ public sealed unsafe class WorldBatch : IDisposable
         }
         var locs = Rlgl.GetShaderLocsDefault();
         EnsureBuffer(vertices.Length, locs);
-        // A board at rest sends the same vertices frame after frame; the buffer still holds them.
-        if (!MemoryMarshal.AsBytes(vertices).SequenceEqual(MemoryMarshal.AsBytes(_sent.AsSpan(0, _sentCount))))
+        // A board at rest keeps its vertices frame after frame; the buffer still holds them.
+        if (!ReferenceEquals(geometry, _sentFrom) || geometry.Revision != _sentRevision)
         {
             fixed (WorldVertex* data = vertices)
             {
                 Rlgl.UpdateVertexBuffer(_vbo, data, vertices.Length * WorldVertex.Size, 0);
             }
-            if (_sent.Length < vertices.Length)
-            {
-                _sent = new WorldVertex[_capacity];
-            }
-            vertices.CopyTo(_sent);
-            _sentCount = vertices.Length;
+            _sentFrom = geometry;
+            _sentRevision = geometry.Revision;
         }
 
         Rlgl.EnableShader(Rlgl.GetShaderIdDefault());
@@ -138,7 +134,7 @@ public sealed unsafe class WorldBatch : IDisposable
             _vbo = 0;
         }
         _capacity = 0;
-        _sentCount = 0;
+        _sentFrom = null;
     }
 
     private static delegate* unmanaged<int, int, int, void> FindDrawArrays()

@@ -31,6 +31,14 @@ public sealed class WorldGeometry
     private readonly Vector3[] _quad = new Vector3[4];
     private WorldVertex[] _vertices = new WorldVertex[4096];
     private int _count;
+    private MeshDraw[] _builtMeshes = new MeshDraw[256];
+    private ParticleDraw[] _builtParticles = new ParticleDraw[64];
+    private int _builtMeshCount = -1;
+    private int _builtParticleCount;
+    private Vector3 _builtEye;
+
+    /// <summary>Grows by one each time the vertices are made again; a frame that changes nothing keeps them.</summary>
+    public int Revision { get; private set; }
 
     /// <summary>The vertices of this frame: <see cref="TriangleVertexCount"/> triangle corners, then the line ends.</summary>
     public ReadOnlySpan<WorldVertex> Vertices => _vertices.AsSpan(0, _count);
@@ -45,9 +53,20 @@ public sealed class WorldGeometry
     public void Build(SceneDrawList list) =>
         Build(CollectionsMarshal.AsSpan(list.Meshes), CollectionsMarshal.AsSpan(list.Particles), list.CameraPosition);
 
-    /// <summary>The vertices for these meshes and particles seen from an eye at <paramref name="eye"/>.</summary>
+    /// <summary>
+    /// The vertices for these meshes and particles seen from an eye at <paramref name="eye"/>. When they
+    /// and the eye are what the last build had, byte for byte (a board at rest), the vertices are kept.
+    /// </summary>
     public void Build(ReadOnlySpan<MeshDraw> meshes, ReadOnlySpan<ParticleDraw> particles, Vector3 eye)
     {
+        if (eye == _builtEye && meshes.Length == _builtMeshCount && particles.Length == _builtParticleCount
+            && MemoryMarshal.AsBytes(meshes).SequenceEqual(MemoryMarshal.AsBytes(_builtMeshes.AsSpan(0, _builtMeshCount)))
+            && MemoryMarshal.AsBytes(particles).SequenceEqual(MemoryMarshal.AsBytes(_builtParticles.AsSpan(0, _builtParticleCount))))
+        {
+            return;
+        }
+        Remember(meshes, particles, eye);
+        Revision++;
         _count = 0;
         for (var i = 0; i < meshes.Length; i++)
         {
@@ -79,6 +98,23 @@ public sealed class WorldGeometry
         {
             Edges(meshes[i], eye);
         }
+    }
+
+    private void Remember(ReadOnlySpan<MeshDraw> meshes, ReadOnlySpan<ParticleDraw> particles, Vector3 eye)
+    {
+        if (_builtMeshes.Length < meshes.Length)
+        {
+            _builtMeshes = new MeshDraw[Math.Max(meshes.Length, _builtMeshes.Length * 2)];
+        }
+        if (_builtParticles.Length < particles.Length)
+        {
+            _builtParticles = new ParticleDraw[Math.Max(particles.Length, _builtParticles.Length * 2)];
+        }
+        meshes.CopyTo(_builtMeshes);
+        particles.CopyTo(_builtParticles);
+        _builtMeshCount = meshes.Length;
+        _builtParticleCount = particles.Length;
+        _builtEye = eye;
     }
 
     /// <summary>
