@@ -1,0 +1,171 @@
+using System.Globalization;
+using System.Numerics;
+using Cubefall.Platform.Core;
+using Cubefall.Platform.Rendering;
+using Cubefall.Game.Screens;
+
+namespace Cubefall.Game.Board;
+
+/// <summary>Level loading: the level's structure, the cube grid and the player's start.</summary>
+public sealed partial class GameControy
+{
+    public void LoadLeve(int nLeve)
+    {
+        var ui = GameUI.nInstace;
+        // A result step still pending from the previous attempt must not act on this one.
+        ui?.CancelPendingResult();
+
+        HelpContol.nInstace?.SetSZ(nLeve == 1);
+        gamePause = false;
+        dicLeve = nLeve;
+        ui?.InitData();
+
+        if (gameParent is not null)
+        {
+            var children = gameParent.Children;
+            for (var i = children.Count - 1; i >= 0; i--)
+            {
+                if (Array.IndexOf(KeptBoardChildren, children[i].Name) < 0)
+                {
+                    children[i].Destroy();
+                }
+            }
+        }
+        InitGameRotation();
+
+        if (nLeve > GameData.maxLeve)
+        {
+            ui?.ShowTGPanel();
+            return;
+        }
+
+        var path = "Prefab/Game" + nLeve.ToString(CultureInfo.InvariantCulture);
+        var template = Engine.Resources.Load(path);
+        if (template is null)
+        {
+            Engine.Log.Error("关卡无法读取: " + Engine.Resources.ResourcePath(path, ".json") + ": " + Engine.Resources.LastError);
+            // No structure means no game panel; back to the start screen so the player is not left stranded.
+            ui?.MainBtn();
+            return;
+        }
+        var gameTry = template.Clone();
+        Engine.Scene.AddRoot(gameTry);
+
+        float mx = 0f, my = 0f, mz = 0f;
+        var cells = gameTry.Children;
+        for (var i = 0; i < cells.Count; i++)
+        {
+            var p = cells[i].Position;
+            if (p.X > mx)
+            {
+                mx = p.X;
+            }
+            if (p.Y > my)
+            {
+                my = p.Y;
+            }
+            if (p.Z > mz)
+            {
+                mz = p.Z;
+            }
+        }
+
+        var c = 7f;
+        if (my > 3f)
+        {
+            Engine.Log.Info(my.ToString(CultureInfo.InvariantCulture));
+            c = (my - 3f) * 0.8f + 7f;
+        }
+        if (nCamera is not null)
+        {
+            var cam = nCamera.Position;
+            nCamera.LocalPosition = new Vector3(cam.X, c, cam.Z);
+        }
+
+        if (gameParent is not null)
+        {
+            gameParent.LocalPosition = new Vector3(mx * 0.5f, my * 0.5f, mz * 0.5f);
+            gameTry.SetParent(gameParent, worldPositionStays: true);
+        }
+        // The structure's GameData shows the game panel when it first runs (next frame).
+        InitGame(gameTry);
+    }
+
+    public void InitGameRotation()
+    {
+        if (gameParent is not null)
+        {
+            gameParent.LocalEulerAngles = Vector3.Zero;
+        }
+    }
+
+    public void InitGame(Node gameTry)
+    {
+        cubeArray.Clear();
+        haveCube.Clear();
+        dicObj = null;
+
+        var cells = gameTry.Children;
+        for (var i = 0; i < cells.Count; i++)
+        {
+            var cell = cells[i];
+            var data = cell.GetComponent<CubeData>();
+            if (data is null)
+            {
+                continue;
+            }
+            if (!cubeArray.TryGetValue(data.z, out var layer))
+            {
+                layer = [];
+                cubeArray[data.z] = layer;
+            }
+            if (!layer.TryGetValue(data.y, out var row))
+            {
+                row = [];
+                layer[data.y] = row;
+            }
+            row[data.x] = cell;
+
+            var renderer = cell.GetComponent<MeshRenderer>();
+            if (data.myColor == Color.White)
+            {
+                if (data.isEndObj)
+                {
+                    Engine.Log.Info("起始点是:" + cell.Name);
+                    dicObj = cell;
+                }
+                if (renderer is not null && whiteMaterial is not null)
+                {
+                    renderer.SharedMaterial = whiteMaterial;
+                }
+                haveCube.Add(cell);
+            }
+            else if (data.myColor == Color.Red)
+            {
+                if (renderer is not null && redMaterial is not null)
+                {
+                    renderer.SharedMaterial = redMaterial;
+                }
+            }
+        }
+
+        if (dicObj is null)
+        {
+            Engine.Log.Error("没有起始点，请检查!");
+            return;
+        }
+        if (selfCube is not null)
+        {
+            // A roll left over from the last attempt would carry the cube off its new start: end it where it is.
+            var player = SelfCubeControl.nInstace;
+            if (player is not null && player.isMove)
+            {
+                player.isMove = false;
+                selfCube.LocalEulerAngles = player.nAngle;
+            }
+            var s = dicObj.Position;
+            selfCube.Position = new Vector3(s.X, s.Y + 1f, s.Z);
+        }
+        GameUI.nInstace?.UpdateBtnShow();
+    }
+}
