@@ -11,4 +11,10 @@ public struct MeshDraw
     public Color Color;
     public MeshKind Mesh;
     public bool Blocking;
+
+    /// <summary>The node is neither turned nor scaled in its parent, so its faces line up with its siblings'.</summary>
+    public bool OnGrid;
+
+    /// <summary>The node's position in its parent: where siblings on the grid find their neighbours.</summary>
+    public Vector3 Local;
 }

@@ -12,9 +12,9 @@ namespace Cubefall.Desktop.Rendering;
 
 /// <summary>
 /// Turns a <see cref="SceneDrawList"/> into raylib calls. The 3D pass draws inside the letterboxed
-/// canvas, from the scene camera: the frame's faces and edges are made on the CPU
-/// (<see cref="WorldGeometry"/>) and sent to GL in one buffer (<see cref="WorldBatch"/>); it is skipped
-/// when an opaque panel covers the canvas. The 2D pass draws the widgets through raylib's batch,
+/// canvas, from the scene camera: each group's faces and edges are made on the CPU when the group
+/// changed (<see cref="WorldPass"/>) and kept in a GL buffer of its own (<see cref="WorldBatch"/>); it
+/// is skipped when an opaque panel covers the canvas. The 2D pass draws the widgets through raylib's batch,
 /// leaving out those wholly outside the window or the open clip.
 /// </summary>
 public sealed class SceneRenderer : IDisposable
@@ -28,7 +28,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly ConditionalWeakTable<UiText, TextLayout> _layouts = [];
     private readonly Dictionary<string, TextLayout> _hintLayouts = new(StringComparer.Ordinal);
     private readonly HashSet<int> _missing = [];
-    private readonly WorldGeometry _world = new();
+    private readonly WorldPass _world = new();
     private readonly WorldBatch _worldBatch = new();
     private readonly Rectangle[] _clipStack = new Rectangle[16];
     private int _clipDepth;
@@ -44,6 +44,12 @@ public sealed class SceneRenderer : IDisposable
 
     /// <summary>How long the last frame's 3D pass took (timestamps), its flush to GL included; for --stats.</summary>
     public long Last3DTicks { get; private set; }
+
+    /// <summary>Vertex uploads to GL so far: a board at rest adds none.</summary>
+    public int WorldUploads => _worldBatch.Uploads;
+
+    /// <summary>The last frame's 3D pass as sent to GL.</summary>
+    public WorldPass World => _world;
 
     /// <summary>How long the last frame's 2D pass took (timestamps), up to its last draw call; for the benchmark.</summary>
     public long LastUiTicks { get; private set; }
@@ -88,6 +94,9 @@ public sealed class SceneRenderer : IDisposable
         // The matrix rlgl's batch would draw with, made by raylib the same way.
         var mvp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
         _worldBatch.Draw(_world, mvp);
+
+        // A pass drawn over the structure (an outline seen through the cubes, say) goes here: the
+        // matrices, viewport and depth buffer of the 3D pass are still set, and the structure's depth is in.
 
         Rlgl.DisableDepthTest();
         Rlgl.EnableBackfaceCulling();
