@@ -48,7 +48,7 @@ public sealed class BenchGame : IDisposable
     {
         var errors = new List<string>();
         var settings = BuildSettingsLoader.Load(BuildSettingsLoader.DefaultsPath(contentRoot), null, errors);
-        _fileLog = FileLogSink.InDirectory(dataDir);
+        _fileLog = FileLogSink.InDirectory(dataDir, level: LogLevel.Info);
         var log = new Log(new ConsoleLogSink(output: TextWriter.Null, error: TextWriter.Null), _fileLog, Memory);
         _audio = new RaylibAudioBackend(log);
         var services = new EngineServices
@@ -79,7 +79,7 @@ public sealed class BenchGame : IDisposable
     }
 
     public Engine Engine { get; }
-    public MemoryLogSink Memory { get; } = new();
+    public MemoryLogSink Memory { get; } = new(MemoryLogSink.DefaultCapacity, LogLevel.Info);
     public SceneDrawList DrawList { get; } = new();
     public SceneRenderer Renderer { get; }
 
@@ -97,6 +97,11 @@ public sealed class BenchGame : IDisposable
         _frame++;
     }
 
+    /// <summary>Won and lost panels <see cref="Roll"/> has answered with a replay.</summary>
+    public int Wins { get; private set; }
+
+    public int Losses { get; private set; }
+
     /// <summary>Whether the last frame drew the 3D pass (an opaque panel over the canvas leaves it out).</summary>
     public bool Drew3D => Renderer.Last3DTicks > 0;
 
@@ -110,15 +115,25 @@ public sealed class BenchGame : IDisposable
         {
             return;
         }
-        if ((_passPanel?.ActiveInHierarchy ?? false) || (_overPanel?.ActiveInHierarchy ?? false))
+        var won = _passPanel?.ActiveInHierarchy ?? false;
+        if (won || (_overPanel?.ActiveInHierarchy ?? false))
         {
+            if (won)
+            {
+                Wins++;
+            }
+            else
+            {
+                Losses++;
+            }
             Engine.Input.Key("R");
             next = 0;
             return;
         }
         if (moves is not null)
         {
-            if (next < moves.Length)
+            // A move waits until its button shows (the level may still be setting up).
+            if (next < moves.Length && Shown(moves[next]))
             {
                 Engine.Input.Key(moves[next++]);
             }
@@ -132,6 +147,12 @@ public sealed class BenchGame : IDisposable
                 return;
             }
         }
+    }
+
+    private bool Shown(string key)
+    {
+        var i = Array.IndexOf(DirectionKeys, key);
+        return i >= 0 && (_directions[i]?.ActiveInHierarchy ?? false);
     }
 
     public void LoadLevel(int level)

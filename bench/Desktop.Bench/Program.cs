@@ -4,11 +4,16 @@ using BenchmarkDotNet.Running;
 using BenchmarkDotNet.Toolchains.InProcess.Emit;
 using Cubefall.Desktop.Bench;
 
-// "compare [FRAMES]": the game in a window beside a bare raylib loop (needs a display).
+// "compare [--rounds R] [--frames F] [--scene NAME]": the game in a window interleaved with two bare
+// raylib loops (needs a display). "play [FRAMES]": steady play in the window, its allocations and GCs.
 // "walk": BenchmarkDotNet over the frame work that needs no window.
 if (args.Length > 0 && args[0] == "compare")
 {
     return CompareRun.Run(args);
+}
+if (args.Length > 0 && args[0] == "play")
+{
+    return PlayRun.Run(args);
 }
 
 // In process, so the content folder beside this program is found.

@@ -1,4 +1,5 @@
 using Cubefall.Platform.Core;
+using Cubefall.Platform.Logging;
 
 namespace Cubefall.Game.Promotion;
 
@@ -20,9 +21,22 @@ public sealed class UmengGameExample : Component
         }
     }
 
-    public void SetLeve(int nLeve) => Engine.Log.Debug("analytics: level " + nLeve);
+    public void SetLeve(int nLeve)
+    {
+        // The line is built only when a sink writes debug lines: a win must not pay for it otherwise.
+        if (Engine.Log.IsEnabled(LogLevel.Debug))
+        {
+            Engine.Log.Debug("analytics: level " + nLeve);
+        }
+    }
 
-    public void SetTGLeve(int nLeve) => Engine.Log.Debug("analytics: TG_Level " + nLeve);
+    public void SetTGLeve(int nLeve)
+    {
+        if (Engine.Log.IsEnabled(LogLevel.Debug))
+        {
+            Engine.Log.Debug("analytics: TG_Level " + nLeve);
+        }
+    }
 
     public void ShowSelfAD() => Engine.Log.Debug("analytics: SelfADShow");
 

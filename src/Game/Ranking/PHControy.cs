@@ -1,4 +1,5 @@
 using Cubefall.Platform.Core;
+using Cubefall.Platform.Logging;
 
 namespace Cubefall.Game.Ranking;
 
@@ -46,17 +47,20 @@ public sealed class PHControy : Component
         {
             return;
         }
-        // No server yet: the upload is only noted.
-        Engine.Log.Debug("PHControy: save level " + nLeve + ", " + nTime + " s (not sent)");
+        // No server yet: the upload is only noted, and the note made only when someone reads it.
+        if (Engine.Log.IsEnabled(LogLevel.Debug))
+        {
+            Engine.Log.Debug("PHControy: save level " + nLeve + ", " + nTime + " s (not sent)");
+        }
     }
 
-    public void GetCity(string nCity, int nLeve, int nTime, CallFunc callFunc) => Ask("city " + nCity, nLeve, nTime, callFunc);
+    public void GetCity(string nCity, int nLeve, int nTime, CallFunc callFunc) => Ask("city ", nCity, nLeve, nTime, callFunc);
 
-    public void GetProvince(string nProvince, int nLeve, int nTime, CallFunc callFunc) => Ask("province " + nProvince, nLeve, nTime, callFunc);
+    public void GetProvince(string nProvince, int nLeve, int nTime, CallFunc callFunc) => Ask("province ", nProvince, nLeve, nTime, callFunc);
 
-    public void GetAll(int nLeve, int nTime, CallFunc callFunc) => Ask("all", nLeve, nTime, callFunc);
+    public void GetAll(int nLeve, int nTime, CallFunc callFunc) => Ask("all", string.Empty, nLeve, nTime, callFunc);
 
-    private void Ask(string list, int nLeve, int nTime, CallFunc callFunc)
+    private void Ask(string list, string region, int nLeve, int nTime, CallFunc callFunc)
     {
         // A level without a time has no rank to ask for.
         if (nTime <= 0)
@@ -64,6 +68,9 @@ public sealed class PHControy : Component
             return;
         }
         dicCallFunc = callFunc;
-        Engine.Log.Debug("PHControy: rank " + list + ", level " + nLeve + ", " + nTime + " s (not sent)");
+        if (Engine.Log.IsEnabled(LogLevel.Debug))
+        {
+            Engine.Log.Debug("PHControy: rank " + list + region + ", level " + nLeve + ", " + nTime + " s (not sent)");
+        }
     }
 }
