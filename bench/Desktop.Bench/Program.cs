@@ -6,10 +6,15 @@ using Cubefall.Desktop.Bench;
 
 // "compare [--rounds R] [--frames F] [--scene NAME]": the game in a window interleaved with two bare
 // raylib loops (needs a display). "play [FRAMES]": steady play in the window, its allocations and GCs.
+// "load [N]": LoadLeve of the largest level against reading and parsing its file (no window).
 // "walk": BenchmarkDotNet over the frame work that needs no window.
 if (args.Length > 0 && args[0] == "compare")
 {
     return CompareRun.Run(args);
+}
+if (args.Length > 0 && args[0] == "load")
+{
+    return LoadRun.Run(args);
 }
 if (args.Length > 0 && args[0] == "play")
 {

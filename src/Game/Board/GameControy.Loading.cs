@@ -27,7 +27,8 @@ public sealed partial class GameControy
             {
                 if (Array.IndexOf(KeptBoardChildren, children[i].Name) < 0)
                 {
-                    children[i].Destroy();
+                    // Destroyed as ever, its nodes kept to build the next structure from.
+                    structurePool.Recycle(children[i]);
                 }
             }
         }
@@ -48,7 +49,7 @@ public sealed partial class GameControy
             ui?.MainBtn();
             return;
         }
-        var gameTry = template.Clone();
+        var gameTry = structurePool.Clone(template);
         Engine.Scene.AddRoot(gameTry);
 
         float mx = 0f, my = 0f, mz = 0f;

@@ -35,6 +35,9 @@ public sealed partial class GameControy : Component
 
     private static readonly string[] KeptBoardChildren = ["SelfCube", "MoveTargetCube", "MapArrow"];
 
+    // The nodes of the last structure, reused for the next one.
+    private readonly NodePool structurePool = new();
+
     protected override void Awake()
     {
         adTime = Engine.DateTime.Now;
