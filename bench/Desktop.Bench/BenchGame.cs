@@ -196,7 +196,14 @@ public sealed class BenchGame : IDisposable
         var half = (n - 1) * step * 0.5f;
         parent.LocalPosition = new Vector3(half, half, half);
         box.SetParent(parent, worldPositionStays: true);
-        structure?.SetActive(false);
+        // The level's own cells go out of sight; its root stays, so the game panel still shows.
+        if (structure is not null)
+        {
+            for (var i = 0; i < structure.ChildCount; i++)
+            {
+                structure.GetChild(i).SetActive(false);
+            }
+        }
         // Lift the camera as the game does for a tall structure.
         if (board.nCamera is { } camera)
         {

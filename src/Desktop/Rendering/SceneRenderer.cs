@@ -31,6 +31,8 @@ public sealed class SceneRenderer : IDisposable
     private readonly WorldPass _world = new();
     private readonly WorldBatch _worldBatch = new();
     private readonly Rectangle[] _clipStack = new Rectangle[16];
+    private readonly UiSnapshot _uiDrawn = new();
+    private RenderTexture2D _uiTexture;
     private int _clipDepth;
     private Rectangle _window;
     private Rectangle _visible;
@@ -66,7 +68,7 @@ public sealed class SceneRenderer : IDisposable
             Last3DTicks = System.Diagnostics.Stopwatch.GetTimestamp() - start;
         }
         var ui = System.Diagnostics.Stopwatch.GetTimestamp();
-        DrawUi(list, box);
+        DrawUi(list, box, framebufferWidth, framebufferHeight);
         LastUiTicks = System.Diagnostics.Stopwatch.GetTimestamp() - ui;
     }
 
@@ -107,7 +109,15 @@ public sealed class SceneRenderer : IDisposable
 
     // ---------------- 2D ----------------
 
-    private void DrawUi(SceneDrawList list, Letterbox box)
+    /// <summary>
+    /// A busy canvas (the level grid) is drawn into a texture the size of the window, which is laid
+    /// over the frame; a frame whose widgets are what the texture holds (most frames) lays it over
+    /// again without drawing them. The texture holds premultiplied colour, so laying it over blends as
+    /// drawing the widgets straight onto the frame does (to a step of rounding). Laying a window-sized
+    /// texture over costs the software GL more than a few widgets do, so a canvas with fewer than
+    /// <see cref="CachedWidgets"/> steps is drawn straight.
+    /// </summary>
+    private void DrawUi(SceneDrawList list, Letterbox box, int width, int height)
     {
         var items = CollectionsMarshal.AsSpan(list.Ui);
         _font.SetPixelScale(box.Scale);
@@ -117,6 +127,47 @@ public sealed class SceneRenderer : IDisposable
         {
             PrepareTexts(items);
         }
+        if (items.Length < CachedWidgets)
+        {
+            DrawWidgets(items, list, box);
+            return;
+        }
+        if (!_uiDrawn.Matches(items, width, height, _font.Generation))
+        {
+            if (_uiTexture.Id == 0 || _uiTexture.Texture.Width != width || _uiTexture.Texture.Height != height)
+            {
+                if (_uiTexture.Id != 0)
+                {
+                    Raylib.UnloadRenderTexture(_uiTexture);
+                }
+                _uiTexture = Raylib.LoadRenderTexture(width, height);
+            }
+            Raylib.BeginTextureMode(_uiTexture);
+            Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+            // Colour blended as on the frame, alpha accumulated as coverage: premultiplied colour.
+            Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+            Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+            DrawWidgets(items, list, box);
+            Raylib.EndBlendMode();
+            Raylib.EndTextureMode();
+            _uiDrawn.Remember(items, width, height, _font.Generation);
+        }
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        // Render textures are stored bottom row first.
+        Raylib.DrawTextureRec(_uiTexture.Texture, new Rectangle(0, 0, width, -height), Vector2.Zero, Raylib_cs.Color.White);
+        Raylib.EndBlendMode();
+    }
+
+    /// <summary>Draw steps from which the canvas is kept in a texture: the level grid has hundreds, the game panel a few dozen.</summary>
+    public const int CachedWidgets = 128;
+
+    private const int GlOne = 1;
+    private const int GlSrcAlpha = 0x0302;
+    private const int GlOneMinusSrcAlpha = 0x0303;
+    private const int GlFuncAdd = 0x8006;
+
+    private void DrawWidgets(ReadOnlySpan<UiDraw> items, SceneDrawList list, Letterbox box)
+    {
         _clipDepth = 0;
         _window = UiVisibility.Window(box);
         _visible = _window;
@@ -348,6 +399,11 @@ public sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        if (_uiTexture.Id != 0)
+        {
+            Raylib.UnloadRenderTexture(_uiTexture);
+            _uiTexture = default;
+        }
         _worldBatch.Dispose();
         _font.Dispose();
     }
