@@ -1,7 +1,6 @@
 using System.Numerics;
-using Cubefall.Game.Levels;
 
-namespace Cubefall.LevelForge;
+namespace Cubefall.Game.Levels.Solving;
 
 /// <summary>
 /// A level in the solver's compact form. Only white cubes ever vanish in play (the player leaves

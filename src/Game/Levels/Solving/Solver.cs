@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Cubefall.LevelForge;
+namespace Cubefall.Game.Levels.Solving;
 
 /// <summary>
 /// Exhaustive search of a level under the game's move rules. A position is the current white cube
