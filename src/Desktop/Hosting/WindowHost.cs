@@ -96,7 +96,7 @@ public sealed class WindowHost : IScriptHost, IDisposable
         try
         {
             _engine = CreateEngine();
-            GameSetup.Install(_engine, new GameOptions { DevMode = _options.Dev, StartLevel = _options.Level });
+            GameSetup.Install(_engine, _options.ToGameOptions(DataDirectory.Resolve(_options.DataDir)));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -112,11 +112,13 @@ public sealed class WindowHost : IScriptHost, IDisposable
         var dataDir = DataDirectory.Resolve(_options.DataDir);
         _fileLog = FileLogSink.InDirectory(dataDir);
         var log = new Log(new ConsoleLogSink(), _fileLog, LogLines);
+        var seed = _options.Seed ?? Environment.TickCount;
         _audio = new RaylibAudioBackend(log);
         var services = new EngineServices
         {
             Log = log,
-            Settings = new FileSettingsStore(dataDir, log),
+            // A level from a file is played on progress kept in memory, so it never counts as the shipped level.
+            Settings = _options.LevelFile is null ? new FileSettingsStore(dataDir, log) : new MemorySettingsStore(),
             Web = new HttpWebClient(),
             Resources = new ResourceLoader(_contentRoot, log),
             Audio = _audio,
@@ -124,13 +126,14 @@ public sealed class WindowHost : IScriptHost, IDisposable
             Device = new DesktopDeviceInfo(dataDir, log),
             Haptics = new LogHaptics(log),
             UrlOpener = new SystemUrlOpener(log),
-            Random = new SeededRandom(Environment.TickCount),
+            Random = new SeededRandom(seed),
             DateTime = new SystemDateTimeSource(),
         };
         services.Extras[typeof(BuildSettings)] = _settings;
         var engine = new Engine(services) { RethrowErrors = _script is not null };
         engine.MakeCurrent();
         log.Info("data directory: " + dataDir);
+        log.Info("seed: " + seed.ToString(System.Globalization.CultureInfo.InvariantCulture));
         return engine;
     }
 
