@@ -22,8 +22,8 @@ public sealed class BuilderSave : Component
 
     protected override void Awake() => _button = Node.GetComponent<UiButton>();
 
-    // Saving is offered once the final display has marked the start cube.
-    protected override void Update()
+    /// <summary>Saving is offered once the final display has marked the start cube.</summary>
+    public void Refresh()
     {
         var builder = CreateCube_SD.nInstace;
         if (_button is not null)

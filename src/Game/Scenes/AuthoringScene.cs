@@ -37,6 +37,10 @@ public static class AuthoringScene
         self.AddComponent<MeshRenderer>().SharedMaterial = new Material("SelfCube", Palette.PlayerCube);
         game.AddChild(self);
 
+        var floor = new Node("Floor");
+        floor.AddComponent<MeshRenderer>().SharedMaterial = new Material("Floor", Palette.Locked);
+        game.AddChild(floor);
+
         int countX, countY, countZ;
         float offset;
         if (kind == SceneKind.Random)
@@ -74,11 +78,18 @@ public static class AuthoringScene
             BuildRedPanel(canvas);
         }
 
+        // A thin plate under the box shows where the grid lies when only a few cubes are shown.
+        var side = 1f + offset;
+        var spanX = (countX - 1) * side;
+        var spanZ = (countZ - 1) * side;
+        floor.LocalPosition = new Vector3(spanX * 0.5f, -0.56f, spanZ * 0.5f);
+        floor.LocalScale = new Vector3(spanX + 1.2f, 0.06f, spanZ + 1.2f);
+
         var scene = engine.Scene;
         scene.AddRoot(camera);
         scene.AddRoot(game);
         scene.AddRoot(canvas);
-        view.Frame(new Vector3(countX - 1, countY - 1, countZ - 1) * (1f + offset));
+        view.Frame(new Vector3(countX - 1, countY - 1, countZ - 1) * side);
     }
 
     private static string SizeText(int x, int y, int z) =>
@@ -89,19 +100,23 @@ public static class AuthoringScene
     private static void BuildBuilderPanel(Node canvas, AuthoringOptions options)
     {
         var panel = UiFactory.Rect(canvas, "BuilderPanel", new Vector2(720f, 420f), new Vector2(0f, -420f));
-        var diagonal = new Vector2(170f, 120f);
-        Button(panel, "LeftUpBtn", diagonal, new Vector2(-110f, 70f), Palette.Secondary, "up-left", null, ["Q", "KP_7"], "Q", () => Panel?.LeftUpClick());
-        Button(panel, "RightUpBtn", diagonal, new Vector2(110f, 70f), Palette.Secondary, "up-right", null, ["E", "KP_9"], "E", () => Panel?.RightUpClick());
-        Button(panel, "LeftDwonBtn", diagonal, new Vector2(-110f, -70f), Palette.Secondary, "down-left", null, ["A", "KP_1"], "A", () => Panel?.LeftDownClick());
-        Button(panel, "RightDownBtn", diagonal, new Vector2(110f, -70f), Palette.Secondary, "down-right", null, ["D", "KP_3"], "D", () => Panel?.RightDownClick());
-        var side = new Vector2(110f, 120f);
-        Button(panel, "Up", side, new Vector2(290f, 70f), Palette.Primary, null, "上", ["W"], "W", () => Panel?.UPClick());
-        Button(panel, "Down", side, new Vector2(290f, -70f), Palette.Primary, null, "下", ["S"], "S", () => Panel?.DownClick());
-        var finish = Button(panel, "FinishBtn", side, new Vector2(-290f, 70f), Palette.Neutral, null, "完成", [], "Enter", () => Panel?.UpdateCube());
+        var diagonal = new Vector2(150f, 120f);
+        Button(panel, "LeftUpBtn", diagonal, new Vector2(-100f, 70f), Palette.Secondary, "up-left", null, ["Q", "KP_7"], "Q", () => Panel?.LeftUpClick());
+        Button(panel, "RightUpBtn", diagonal, new Vector2(100f, 70f), Palette.Secondary, "up-right", null, ["E", "KP_9"], "E", () => Panel?.RightUpClick());
+        Button(panel, "LeftDwonBtn", diagonal, new Vector2(-100f, -70f), Palette.Secondary, "down-left", null, ["A", "KP_1"], "A", () => Panel?.LeftDownClick());
+        Button(panel, "RightDownBtn", diagonal, new Vector2(100f, -70f), Palette.Secondary, "down-right", null, ["D", "KP_3"], "D", () => Panel?.RightDownClick());
+        var side = new Vector2(100f, 120f);
+        Button(panel, "Up", side, new Vector2(265f, 70f), Palette.Primary, null, "上", ["W"], "W", () => Panel?.UPClick());
+        Button(panel, "Down", side, new Vector2(265f, -70f), Palette.Primary, null, "下", ["S"], "S", () => Panel?.DownClick());
+        var save = new BuilderSave { outFile = options.OutFile, outDirectory = options.OutDirectory };
+        var finish = Button(panel, "FinishBtn", side, new Vector2(-265f, 70f), Palette.Neutral, null, "完成", [], "Enter", () =>
+        {
+            Panel?.UpdateCube();
+            save.Refresh();
+        });
         finish.GetComponent<UiButton>()!.IsPrimary = true;
 
-        var save = new BuilderSave { outFile = options.OutFile, outDirectory = options.OutDirectory };
-        var saveBtn = Button(panel, "SaveBtn", side, new Vector2(-290f, -70f), Palette.Gold, null, "保存", ["CTRL+S"], "Ctrl+S", save.SaveClick);
+        var saveBtn = Button(panel, "SaveBtn", side, new Vector2(-265f, -70f), Palette.Gold, null, "保存", ["CTRL+S"], "Ctrl+S", save.SaveClick);
         saveBtn.GetComponent<UiButton>()!.Interactable = false;
         saveBtn.Find("Label")!.GetComponent<UiText>()!.Color = Palette.CardText;
         saveBtn.AddComponent(save);
