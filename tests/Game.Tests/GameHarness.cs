@@ -13,10 +13,11 @@ public sealed class GameHarness
 {
     public const float Frame = 1f / 60f;
 
-    public GameHarness(string? contentRoot = null, ISettingsStore? settings = null, PlatformKind platform = PlatformKind.Desktop, bool dev = false)
+    public GameHarness(string? contentRoot = null, ISettingsStore? settings = null, PlatformKind platform = PlatformKind.Desktop, bool dev = false,
+        GameOptions? options = null, int seed = 1)
     {
-        Host = new HeadlessHost(contentRoot, settings, platform);
-        GameSetup.Install(Host.Engine, new GameOptions { DevMode = dev });
+        Host = new HeadlessHost(contentRoot, settings, platform, seed);
+        GameSetup.Install(Host.Engine, options ?? new GameOptions { DevMode = dev });
         Host.Step(Frame);
     }
 
