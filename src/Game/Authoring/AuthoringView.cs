@@ -25,6 +25,9 @@ public sealed class AuthoringView : Component, IPointerHandler
     public Vector3 center;
     public float radius = 1f;
 
+    /// <summary>Share of half the view's height by which the box is shown above the middle, to keep it clear of a panel below.</summary>
+    public float liftShare = 0.3f;
+
     private Node? _camera;
     private bool _pressed;
     private bool _dragging;
@@ -71,7 +74,7 @@ public sealed class AuthoringView : Component, IPointerHandler
         var forward = Vector3.Transform(Vector3.UnitZ, rotation);
         var up = Vector3.Transform(Vector3.UnitY, rotation);
         // The panels take the lower part of the screen, so the box is shown above the middle.
-        var lift = Distance * MathF.Tan(halfV) * 0.3f;
+        var lift = Distance * MathF.Tan(halfV) * liftShare;
         _camera.LocalEulerAngles = new Vector3(pitch, yaw, 0f);
         _camera.LocalPosition = center - forward * Distance - up * lift;
     }

@@ -67,7 +67,8 @@ public static class AuthoringScene
         canvas.AddComponent(new Canvas { Background = Palette.Background });
         canvas.AddComponent(new RectTransform { Size = Full });
         var area = UiFactory.Rect(canvas, "ViewArea", Full, Vector2.Zero);
-        var view = area.AddComponent<AuthoringView>();
+        // Only the builder has a panel below the box.
+        var view = area.AddComponent(new AuthoringView { liftShare = kind == SceneKind.Builder ? 0.3f : 0.05f });
         UiFactory.Image(canvas, "TopBar", new Vector2(720f, 110f), new Vector2(0f, 585f), Palette.Bar, raycast: false);
         var title = kind == SceneKind.Random ? "随机关卡" : "关卡编辑器";
         UiFactory.Text(canvas, "TitleTxt", new Vector2(680f, 60f), new Vector2(0f, 600f), title, 44f, Palette.Text);
