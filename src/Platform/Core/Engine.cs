@@ -74,10 +74,12 @@ public sealed class Engine
     /// <summary>Exceptions thrown by game code are logged and the frame goes on; tests may want them raised.</summary>
     public bool RethrowErrors { get; set; }
 
-    /// <summary>Makes this engine the current one and installs its main-thread context on the calling thread.</summary>
+    /// <summary>Makes this engine the current one and the calling thread its main thread: the scheduler belongs to it
+    /// and its main-thread context is installed on it.</summary>
     public void MakeCurrent()
     {
         Current = this;
+        Scheduler.BindToCurrentThread();
         SynchronizationContext.SetSynchronizationContext(SyncContext);
     }
 
