@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
-using Cubefall.Desktop.Hosting;
+using Cubefall.Desktop.Rendering;
 using Cubefall.Game.Authoring;
 using Cubefall.Game.Levels;
 using Cubefall.Game.Levels.Solving;
