@@ -6,7 +6,7 @@ namespace Cubefall.Game.Levels.Solving;
 /// </summary>
 public readonly record struct MoveOutcome(int Target, MoveKind Kind, bool CancelledClimb)
 {
-    public static readonly MoveOutcome NoMove = new(-1, MoveKind.None, false);
+    public static MoveOutcome NoMove => new(-1, MoveKind.None, false);
 
     public bool IsMove => Target >= 0;
 }
