@@ -126,9 +126,12 @@ public sealed class WindowTests
 
         var win = Path.Combine(run.WorkDir, "win.play");
         File.WriteAllText(win, BuiltLevel.WinScript(file, "out/played.png"));
+        var settings = Path.Combine(run.DataDir, "settings.json");
+        File.Delete(settings);
         (exit, output) = run.Game("--level-file", file, "--play", win);
         Assert.True(exit == 0, output);
         Assert.Contains("script passed", output);
+        Assert.False(File.Exists(settings), "a won level from a file leaves the saved progress alone");
     }
 
     [Fact]

@@ -124,7 +124,7 @@ public static class DesktopCommandLine
         };
         var levelFile = new Option<string?>("--level-file")
         {
-            Description = "Play this level file (as the builder saves it) in place of level 1, or of --level N; progress is then kept in memory only.",
+            Description = "Play this level file (as the builder saves it) in place of level 1, or of --level N; progress then stays in memory and nothing goes to the network.",
             HelpName = "FILE",
         };
 

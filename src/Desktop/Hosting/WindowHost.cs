@@ -121,7 +121,8 @@ public sealed class WindowHost : IScriptHost, IFrameSource, IDisposable
             Log = log,
             // A level from a file is played on progress kept in memory, so it never counts as the shipped level.
             Settings = _options.LevelFile is null ? new FileSettingsStore(dataDir, log) : new MemorySettingsStore(),
-            Web = new HttpWebClient(),
+            // Nor is its time sent to the ranking server as that level's: a level from a file is played offline.
+            Web = _options.LevelFile is null ? new HttpWebClient() : new FakeWebClient(),
             Resources = new ResourceLoader(_contentRoot, log),
             Audio = _audio,
             Platform = new FixedPlatformIdentity(_options.Platform),
