@@ -6,7 +6,7 @@ using Cubefall.Game.Levels;
 namespace Cubefall.LevelForge;
 
 /// <summary>The commands of the level tool.</summary>
-public static class Cli
+internal static class Cli
 {
     /// <summary>Exit statuses, as the game's: done, a level that fails (unwinnable, a check that does not hold),
     /// and a bad command line or a file that cannot be read.</summary>

@@ -8,7 +8,7 @@ namespace Cubefall.Desktop.Scripting;
 /// Node paths may contain spaces ("Main Camera/..."), so a command's numbers are taken from the end of
 /// the line and the path is what comes before them. Errors name the line: "line 3: ...".
 /// </summary>
-public static class ScriptParser
+internal static class ScriptParser
 {
     public static IReadOnlyList<ScriptCommand> Parse(string text)
     {

@@ -15,7 +15,7 @@ namespace Cubefall.Desktop.Scripting;
 /// Scripted pointer events carry reference-canvas pixels, so a drag turns the board the same amount
 /// in a window of any size and in the headless host.
 /// </summary>
-public sealed class ScriptRunner
+internal sealed class ScriptRunner
 {
     private readonly IReadOnlyList<ScriptCommand> _commands;
     private readonly IScriptHost _host;
