@@ -1,7 +1,7 @@
 using System.Numerics;
+using Cubefall.Game.Board;
 using Cubefall.Platform.Core;
 using Cubefall.Platform.Rendering;
-using Cubefall.Game.Board;
 
 namespace Cubefall.Game.Authoring;
 

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
-using Cubefall.Platform.Core;
 using Cubefall.Game.Board;
+using Cubefall.Platform.Core;
 
 namespace Cubefall.Game.Authoring;
 

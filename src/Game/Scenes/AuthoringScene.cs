@@ -1,9 +1,9 @@
 using System.Numerics;
+using Cubefall.Game.Authoring;
+using Cubefall.Game.Board;
 using Cubefall.Platform.Core;
 using Cubefall.Platform.Rendering;
 using Cubefall.Platform.Ui;
-using Cubefall.Game.Authoring;
-using Cubefall.Game.Board;
 
 namespace Cubefall.Game.Scenes;
 

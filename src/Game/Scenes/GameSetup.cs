@@ -1,7 +1,7 @@
 using System.Globalization;
-using Cubefall.Platform.Core;
 using Cubefall.Game.Board;
 using Cubefall.Game.Screens;
+using Cubefall.Platform.Core;
 
 namespace Cubefall.Game.Scenes;
 

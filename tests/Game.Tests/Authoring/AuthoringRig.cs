@@ -1,8 +1,8 @@
-using Cubefall.Platform.Core;
-using Cubefall.Platform.Seams;
 using Cubefall.Game.Authoring;
 using Cubefall.Game.Board;
 using Cubefall.Game.Scenes;
+using Cubefall.Platform.Core;
+using Cubefall.Platform.Seams;
 
 namespace Cubefall.Game.Tests.Authoring;
 

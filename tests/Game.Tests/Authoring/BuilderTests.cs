@@ -1,8 +1,8 @@
 using System.Numerics;
+using Cubefall.Game.Authoring;
 using Cubefall.Platform.Core;
 using Cubefall.Platform.Rendering;
 using Cubefall.Platform.Seams;
-using Cubefall.Game.Authoring;
 
 namespace Cubefall.Game.Tests.Authoring;
 

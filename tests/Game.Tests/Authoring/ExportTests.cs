@@ -1,5 +1,5 @@
-using Cubefall.Game.Levels;
 using Cubefall.Game.Authoring;
+using Cubefall.Game.Levels;
 using Cubefall.Game.Levels.Solving;
 using Cubefall.Game.Scenes;
 

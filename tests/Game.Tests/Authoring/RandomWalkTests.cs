@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
-using Cubefall.Platform.Core;
 using Cubefall.Game.Authoring;
+using Cubefall.Platform.Core;
 
 namespace Cubefall.Game.Tests.Authoring;
 
