@@ -8,7 +8,7 @@ namespace Cubefall.Desktop.Bench;
 /// The stock raylib way to draw the game's cubes: DrawCube for every cube, then DrawCubeWires for
 /// every cube, from the game's camera, each frame, through raylib's batch.
 /// </summary>
-public static class BareCubeLoop
+internal static class BareCubeLoop
 {
     public static void Frame(ReadOnlySpan<MeshDraw> meshes, Camera3D camera, Color background)
     {

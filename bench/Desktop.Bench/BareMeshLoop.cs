@@ -17,7 +17,7 @@ namespace Cubefall.Desktop.Bench;
 /// markers, the falling copies) are drawn with DrawCube and DrawCubeWires each frame. It draws with
 /// the game's own view and projection into the game's viewport, so the pixels are the game's.
 /// </summary>
-public sealed unsafe class BareMeshLoop : IDisposable
+internal sealed unsafe class BareMeshLoop : IDisposable
 {
     /// <summary>Groups with at least this many meshes count as a structure and are kept on the GPU.</summary>
     public const int StructureSize = 8;

@@ -26,7 +26,7 @@ namespace Cubefall.Desktop.Bench;
 /// step the engine by a fixed 1/60 s (so every run plays the same), feed the audio, walk the tree,
 /// draw, present.
 /// </summary>
-public sealed class BenchGame : IDisposable
+internal sealed class BenchGame : IDisposable
 {
     public const float FrameTime = 1f / 60f;
 

@@ -17,7 +17,7 @@ namespace Cubefall.Desktop.Bench;
 /// yardstick, a loop that keeps each structure's visible faces uploaded as a mesh (<see cref="BareMeshLoop"/>).
 /// Needs a display: run it under xvfb-run.
 /// </summary>
-public static class CompareRun
+internal static class CompareRun
 {
     /// <summary>Whole frame, game over the mesh-upload loop, on every scene.</summary>
     public const double RatioGoal = 1.10;

@@ -1,7 +1,7 @@
 namespace Cubefall.Desktop.Bench;
 
 /// <summary>What the game shows while <see cref="CompareRun"/> times it.</summary>
-public enum CompareScene
+internal enum CompareScene
 {
     /// <summary>The largest shipped level, the board at rest.</summary>
     Rest,

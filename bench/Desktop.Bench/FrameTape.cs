@@ -8,7 +8,7 @@ namespace Cubefall.Desktop.Bench;
 /// afterwards: for each frame its meshes and their groups, or nothing where the game left the 3D pass
 /// out. The arrays grow while recording and are reused for the next round.
 /// </summary>
-public sealed class FrameTape
+internal sealed class FrameTape
 {
     private MeshDraw[] _meshes = new MeshDraw[4096];
     private MeshGroup[] _groups = new MeshGroup[256];

@@ -14,7 +14,7 @@ namespace Cubefall.Desktop.Bench;
 /// (one read, one load, many times over), with the bytes each allocates and the collections over the
 /// loads. No window: the game runs on the headless host.
 /// </summary>
-public static class LoadRun
+internal static class LoadRun
 {
     public const double Goal = 2.0;
 

@@ -10,7 +10,7 @@ namespace Cubefall.Desktop.Bench;
 /// allocate on the main thread and on all threads, and the garbage collections: steady play should
 /// show none. Needs a display: run it under xvfb-run.
 /// </summary>
-public static class PlayRun
+internal static class PlayRun
 {
     // Level 1: two steps along +x win it.
     private static readonly string[] Moves = ["E", "E"];

@@ -6,7 +6,7 @@ namespace Cubefall.Desktop.Bench;
 /// The frames of one program (the game or a bare loop) over all rounds of a scene: wall time per frame,
 /// and process CPU time (all threads, GL's included) per block of frames.
 /// </summary>
-public sealed class ProgramTimes
+internal sealed class ProgramTimes
 {
     private readonly double[] _wall;
     private int _count;

@@ -11,7 +11,7 @@ namespace Cubefall.Desktop.Bench;
 /// frame and exits, both through the dotnet host, alternated over several runs. Peak resident memory
 /// comes from /usr/bin/time. Needs a display: run it under xvfb-run.
 /// </summary>
-public static class StartupRun
+internal static class StartupRun
 {
     public const string BareFlag = "bare-window";
 

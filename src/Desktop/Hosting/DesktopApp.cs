@@ -1,12 +1,13 @@
 using Cubefall.Desktop.Cli;
 using Cubefall.Desktop.Scripting;
+using Cubefall.Game.Levels;
 using Cubefall.Platform.Config;
 using Cubefall.Platform.Resources;
 
 namespace Cubefall.Desktop.Hosting;
 
 /// <summary>Starts the game for a parsed command line: the build settings, the script, then the window or the headless host.</summary>
-public static class DesktopApp
+internal static class DesktopApp
 {
     public const int ExitOk = 0;
     public const int ExitFailed = 1;
@@ -23,6 +24,11 @@ public static class DesktopApp
             {
                 error.WriteLine(e);
             }
+            return ExitUsage;
+        }
+
+        if (options.LevelFile is not null && !CheckLevelFile(options.LevelFile, error))
+        {
             return ExitUsage;
         }
 
@@ -61,5 +67,22 @@ public static class DesktopApp
         }
         using var host = new WindowHost(options, settings, script, contentRoot, output, error);
         return host.Run();
+    }
+
+    /// <summary>A level file to play must read and be a whole level box; otherwise say why before any window opens.</summary>
+    private static bool CheckLevelFile(string path, TextWriter error)
+    {
+        if (!LevelFile.TryRead(path, out var document, out var readError) || document is null)
+        {
+            error.WriteLine("--level-file: " + readError);
+            return false;
+        }
+        var problems = LevelValidator.Validate(document);
+        if (problems.Count > 0)
+        {
+            error.WriteLine("--level-file: " + path + ": " + problems[0]);
+            return false;
+        }
+        return true;
     }
 }

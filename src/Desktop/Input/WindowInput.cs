@@ -1,5 +1,5 @@
 using System.Numerics;
-using Cubefall.Desktop.Hosting;
+using Cubefall.Desktop.Rendering;
 using Cubefall.Platform.Core;
 using Raylib_cs;
 
@@ -9,7 +9,7 @@ namespace Cubefall.Desktop.Input;
 /// Reads the mouse and keyboard once a frame and hands them to the engine's input router, mapped
 /// from window pixels to the canvas through the letterbox. F11 stays with the host.
 /// </summary>
-public sealed class WindowInput
+internal sealed class WindowInput
 {
     private Vector2 _lastMouse = new(float.NaN, float.NaN);
 
@@ -44,7 +44,8 @@ public sealed class WindowInput
                 toggleFullscreen();
                 continue;
             }
-            var name = KeyNames.NameOf(key);
+            var ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
+            var name = ctrl ? KeyNames.CtrlNameOf(key) : KeyNames.NameOf(key);
             if (name is not null)
             {
                 input.Key(name);

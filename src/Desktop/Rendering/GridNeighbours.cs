@@ -7,7 +7,7 @@ namespace Cubefall.Desktop.Rendering;
 /// made of their other two coordinates, so neighbours end up side by side. The arrays keep their size,
 /// so a rebuild of a structure of the same size allocates nothing.
 /// </summary>
-public sealed class GridNeighbours
+internal sealed class GridNeighbours
 {
     /// <summary>The grid's spacing is 1 plus the gap; anything up to this still counts as touching.</summary>
     public const float MaxSpacing = 1.1f;

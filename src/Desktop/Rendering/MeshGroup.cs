@@ -7,7 +7,7 @@ namespace Cubefall.Desktop.Rendering;
 /// copies, the board's own markers). The 3D pass keeps each group's vertices apart, so a group at rest
 /// keeps its GL buffer while another one moves.
 /// </summary>
-public struct MeshGroup
+internal struct MeshGroup
 {
     public Node? Parent;
     public int Start;

@@ -7,7 +7,7 @@ namespace Cubefall.Desktop.Rendering;
 /// alignment), the window and the font atlas. When a frame's steps are the same in every field, the
 /// pixels they make are the same too. It never touches raylib, so it can be tested without a window.
 /// </summary>
-public sealed class UiSnapshot
+internal sealed class UiSnapshot
 {
     private UiDraw[] _items = new UiDraw[256];
     private (int Version, float FontSize, TextAlignment Alignment)[] _texts = new (int, float, TextAlignment)[256];

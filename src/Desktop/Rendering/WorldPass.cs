@@ -11,7 +11,7 @@ namespace Cubefall.Desktop.Rendering;
 /// level's structure again, and a structure at rest keeps its GL buffer. Geometries are kept by the
 /// group's parent node, in a pool that only grows, so a steady frame allocates nothing.
 /// </summary>
-public sealed class WorldPass
+internal sealed class WorldPass
 {
     private readonly List<WorldGeometry> _pool = new(8);
     private readonly List<Node?> _owners = new(8);

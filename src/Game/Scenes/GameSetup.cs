@@ -1,18 +1,34 @@
-using Cubefall.Platform.Core;
+using System.Globalization;
 using Cubefall.Game.Board;
 using Cubefall.Game.Screens;
+using Cubefall.Platform.Core;
 
 namespace Cubefall.Game.Scenes;
 
-/// <summary>Starts the game in an engine: the level reader, the scene, and the level to go to at once.</summary>
+/// <summary>Starts the game in an engine: the level reader, the scene, and the level to go to at once.
+/// The game's single instances are cleared first and again when the engine shuts down.</summary>
 public static class GameSetup
 {
     public static void Install(Engine engine, GameOptions options)
     {
         engine.MakeCurrent();
+        SingleInstances.Reset();
+        engine.OnShutdown(SingleInstances.Reset);
         engine.Resources.PrefabReader = new LevelPrefabReader();
+        if (options.Scene != SceneKind.Game)
+        {
+            AuthoringScene.Build(engine, options.Scene, options.Authoring);
+            return;
+        }
+        var start = options.StartLevel;
+        if (options.LevelFile is not null)
+        {
+            // The file stands in for that level's resource; the rest of the game is left as it is.
+            start ??= 1;
+            engine.Resources.MapFile("Prefab/Game" + start.Value.ToString(CultureInfo.InvariantCulture), options.LevelFile);
+        }
         GameScene.Build(engine, options);
-        if (options.StartLevel is int level)
+        if (start is int level)
         {
             GameUI.nInstace?.StarLeveBtn(level);
         }

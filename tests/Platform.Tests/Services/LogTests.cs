@@ -9,7 +9,7 @@ public sealed class LogTests : IDisposable
     public void Dispose() => _dir.Dispose();
 
     [Fact]
-    public void Every_sink_gets_every_line_and_a_throwing_sink_is_skipped()
+    public void EverySinkGetsEveryLineAndAThrowingSinkIsSkipped()
     {
         var first = new MemoryLogSink();
         var second = new MemoryLogSink();
@@ -32,7 +32,7 @@ public sealed class LogTests : IDisposable
     [Theory]
     [InlineData(false, "[info] i\n", "[error] e\n")]
     [InlineData(true, "[debug] d\n[info] i\n", "[error] e\n")]
-    public void Console_sends_errors_to_stderr_and_debug_only_when_enabled(bool debug, string expectedOut, string expectedError)
+    public void ConsoleSendsErrorsToStderrAndDebugOnlyWhenEnabled(bool debug, string expectedOut, string expectedError)
     {
         using var output = new StringWriter { NewLine = "\n" };
         using var error = new StringWriter { NewLine = "\n" };
@@ -47,7 +47,7 @@ public sealed class LogTests : IDisposable
     }
 
     [Fact]
-    public void File_sink_appends_timestamped_lines_from_its_writer_and_flush_waits_for_them()
+    public void FileSinkAppendsTimestampedLinesFromItsWriterAndFlushWaitsForThem()
     {
         var moment = new DateTime(2024, 5, 6, 7, 8, 9, 10);
         using (var earlier = FileLogSink.InDirectory(_dir.Path, () => moment))
@@ -70,7 +70,7 @@ public sealed class LogTests : IDisposable
     }
 
     [Fact]
-    public void File_sink_that_cannot_open_drops_lines_without_throwing()
+    public void FileSinkThatCannotOpenDropsLinesWithoutThrowing()
     {
         using var sink = new FileLogSink(Path.Combine(_dir.Path, "no", "such", "dir", "x.log"));
 
@@ -80,7 +80,7 @@ public sealed class LogTests : IDisposable
     }
 
     [Fact]
-    public void File_sink_after_dispose_drops_lines()
+    public void FileSinkAfterDisposeDropsLines()
     {
         var sink = FileLogSink.InDirectory(_dir.Path);
         sink.Dispose();
@@ -91,7 +91,7 @@ public sealed class LogTests : IDisposable
     }
 
     [Fact]
-    public void File_sink_keeps_every_line_in_order_when_the_game_outruns_its_writer()
+    public void FileSinkKeepsEveryLineInOrderWhenTheGameOutrunsItsWriter()
     {
         var path = Path.Combine(_dir.Path, "burst.log");
         using (var sink = new FileLogSink(path, capacity: 4))
@@ -116,7 +116,7 @@ public sealed class LogTests : IDisposable
     [InlineData(new[] { LogLevel.Error }, false, false)]
     [InlineData(new[] { LogLevel.Info, LogLevel.Debug }, true, true)]
     [InlineData(new LogLevel[0], false, false)]
-    public void A_level_is_enabled_when_some_sink_writes_it_and_sinks_get_only_their_levels(LogLevel[] levels, bool debug, bool info)
+    public void ALevelIsEnabledWhenSomeSinkWritesItAndSinksGetOnlyTheirLevels(LogLevel[] levels, bool debug, bool info)
     {
         var sinks = levels.Select(l => new MemoryLogSink(level: l)).ToArray();
         var log = new Log(sinks);
@@ -136,7 +136,7 @@ public sealed class LogTests : IDisposable
     }
 
     [Fact]
-    public void Memory_sink_keeps_its_last_lines_in_a_ring()
+    public void MemorySinkKeepsItsLastLinesInARing()
     {
         var sink = new MemoryLogSink(capacity: 3);
         for (var i = 1; i <= 5; i++)
@@ -152,7 +152,7 @@ public sealed class LogTests : IDisposable
     }
 
     [Fact]
-    public void Writing_lines_allocates_nothing_on_the_writing_thread()
+    public void WritingLinesAllocatesNothingOnTheWritingThread()
     {
         var memory = new MemoryLogSink(capacity: 8);
         using var file = FileLogSink.InDirectory(_dir.Path, level: LogLevel.Info);

@@ -1,4 +1,4 @@
-namespace Cubefall.LevelForge;
+namespace Cubefall.Game.Levels.Solving;
 
 /// <summary>
 /// What the solver found for one level. <see cref="Solutions"/>, <see cref="DeadEnds"/> and

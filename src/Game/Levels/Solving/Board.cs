@@ -1,8 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using Cubefall.Game.Levels;
 
-namespace Cubefall.LevelForge;
+namespace Cubefall.Game.Levels.Solving;
 
 /// <summary>
 /// A level in the solver's compact form. Only white cubes ever vanish in play (the player leaves

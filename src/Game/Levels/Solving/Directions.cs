@@ -1,4 +1,4 @@
-namespace Cubefall.LevelForge;
+namespace Cubefall.Game.Levels.Solving;
 
 /// <summary>Grid steps, text tokens and button names of the four directions.</summary>
 public static class Directions

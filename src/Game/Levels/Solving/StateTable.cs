@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Cubefall.LevelForge;
+namespace Cubefall.Game.Levels.Solving;
 
 /// <summary>
 /// Open-addressing map from a 64-bit state key to the search figures of that state. Much faster

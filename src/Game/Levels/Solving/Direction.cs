@@ -1,4 +1,4 @@
-namespace Cubefall.LevelForge;
+namespace Cubefall.Game.Levels.Solving;
 
 /// <summary>The four grid directions, in the order the game checks its buttons: LeftUp, RightUp, LeftDown, RightDown.</summary>
 public enum Direction
