@@ -2,10 +2,10 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using Cubefall.Desktop.Hosting;
 using Cubefall.Desktop.Rendering;
-using MeshKind = Cubefall.Platform.Rendering.MeshKind;
-using Camera = Cubefall.Platform.Rendering.Camera;
 using Cubefall.Platform.Ui;
 using Raylib_cs;
+using Camera = Cubefall.Platform.Rendering.Camera;
+using MeshKind = Cubefall.Platform.Rendering.MeshKind;
 
 namespace Cubefall.Desktop.Bench;
 
