@@ -64,7 +64,8 @@ public sealed class FrameStatsTests
             {
                 GC.Collect(0);
                 GC.Collect(1);
-                var worker = new Thread(() => kept = new byte[64 * 1024]);
+                // Far larger than the threads' allocation buffers, which the cheap count may be off by.
+                var worker = new Thread(() => kept = new byte[4 << 20]);
                 worker.Start();
                 worker.Join();
             }
@@ -74,7 +75,7 @@ public sealed class FrameStatsTests
         Assert.NotNull(kept);
         Assert.True(s.Gen0Collections >= 2, s.Gen0Collections.ToString(System.Globalization.CultureInfo.InvariantCulture));
         Assert.True(s.Gen1Collections >= 1);
-        Assert.True(s.AllThreadBytes >= 64 * 1024, s.AllThreadBytes.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Assert.True(s.AllThreadBytes >= 3 << 20, s.AllThreadBytes.ToString(System.Globalization.CultureInfo.InvariantCulture));
         Assert.Contains("garbage collections gen0", stats.Report());
     }
 }

@@ -16,7 +16,8 @@ internal sealed class FrameStats
     private readonly double[] _present;
     private readonly long[] _bytes;
     private readonly double[] _scene;
-    // Running totals after each frame: collections of each generation, bytes allocated on every thread.
+    // Running totals after each frame: collections of each generation, bytes allocated on every thread
+    // (the cheap count, which leaves out what threads have not yet used of their current allocation buffers).
     private readonly int[] _gen0;
     private readonly int[] _gen1;
     private readonly int[] _gen2;
