@@ -196,8 +196,11 @@ internal static class CompareRun
 
         var world = game.Renderer.World;
         Console.WriteLine();
-        Console.WriteLine(string.Format(c, "scene {0}: {1} meshes in the last frame, {2} groups; the game sent {3} triangles, {4} lines; {5} widget draw steps",
-            scene, game.DrawList.Meshes.Count, game.DrawList.Groups.Count, world.TriangleVertexCount / 3, world.LineVertexCount / 2, game.DrawList.Ui.Count));
+        var sent = game.Drew3D
+            ? string.Format(c, "the game sent {0} triangles, {1} lines", world.TriangleVertexCount / 3, world.LineVertexCount / 2)
+            : "no 3D pass (an opaque panel covers the canvas)";
+        Console.WriteLine(string.Format(c, "scene {0}: {1} meshes in the last frame, {2} groups; {3}; {4} widget draw steps",
+            scene, game.DrawList.Meshes.Count, game.DrawList.Groups.Count, sent, game.DrawList.Ui.Count));
         Console.WriteLine("  program         median ms  p90 ms   CPU ms/frame (all threads)");
         Print("game", gameTimes);
         Print("DrawCube loop", cubeTimes);
