@@ -48,6 +48,7 @@ public sealed class WindowHost : IScriptHost, IDisposable
     private FileLogSink? _fileLog;
     private bool _windowOpen;
     private Letterbox _box;
+    private ManualDateTimeSource? _fixedClock;
 
     public WindowHost(DesktopOptions options, BuildSettings settings, IReadOnlyList<ScriptCommand>? script, string contentRoot, TextWriter output, TextWriter error)
     {
@@ -125,11 +126,13 @@ public sealed class WindowHost : IScriptHost, IDisposable
             Haptics = new LogHaptics(log),
             UrlOpener = new SystemUrlOpener(log),
             Random = new SeededRandom(Environment.TickCount),
-            DateTime = new SystemDateTimeSource(),
+            // With a fixed frame time the date moves with the game, as in the headless host.
+            DateTime = _options.FixedDt is null ? new SystemDateTimeSource() : _fixedClock = new ManualDateTimeSource(DateTime.Now),
         };
         services.Extras[typeof(BuildSettings)] = _settings;
         var engine = new Engine(services) { RethrowErrors = _script is not null };
         engine.MakeCurrent();
+        NativeSimulations.Install(engine, services, _settings, _options.Platform);
         log.Info("data directory: " + dataDir);
         return engine;
     }
@@ -159,6 +162,7 @@ public sealed class WindowHost : IScriptHost, IDisposable
                 break;
             }
             var dt = _options.FixedDt ?? Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
+            _fixedClock?.Advance(TimeSpan.FromSeconds(dt));
             try
             {
                 engine.Step(dt);

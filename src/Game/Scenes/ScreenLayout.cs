@@ -202,4 +202,14 @@ public static class ScreenLayout
         widget.RemoveAllListeners();
         widget.AddListener(test.ClickBtn);
     }
+
+    /// <summary>Developer buttons for the native services: the review prompt, a host dialog and a banner.</summary>
+    public static void BuildNativeTestButtons(Node canvas)
+    {
+        var native = canvas.AddComponent<Ads.DevNativeButtons>();
+        var size = new Vector2(140f, 60f);
+        UiFactory.Button(canvas, "RateTestBtn", size, new Vector2(-130f, -610f), Palette.Danger, native.ShowReview, "评分", fontSize: 28f);
+        UiFactory.Button(canvas, "DialogTestBtn", size, new Vector2(20f, -610f), Palette.Danger, native.ShowTestDialog, "对话框", fontSize: 28f);
+        UiFactory.Button(canvas, "BannerTestBtn", size, new Vector2(170f, -610f), Palette.Danger, native.ToggleBanner, "横幅", fontSize: 28f);
+    }
 }
