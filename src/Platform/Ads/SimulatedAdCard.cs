@@ -27,7 +27,7 @@ public sealed class SimulatedAdCard : Component
     internal static SimulatedAdCard Build(Node canvas, SimulatedAdNetwork network)
     {
         var layer = OverlayWidgets.ModalLayer(canvas, SimulatedAdNetwork.OverlayName, new Color(0.07f, 0.08f, 0.12f, 1f));
-        OverlayWidgets.Text(layer, "Badge", new Vector2(560f, 60f), new Vector2(-40f, 565f), "模拟广告 · SIMULATED AD", 36f, OverlayWidgets.Accent);
+        OverlayWidgets.Badge(layer);
         var creative = OverlayWidgets.Image(layer, "Creative", new Vector2(600f, 760f), new Vector2(0f, 40f), new Color(0.2f, 0.32f, 0.58f, 1f), 36f);
         var image = creative.GetComponent<UiImage>()!;
         image.OutlineColor = OverlayWidgets.Accent;
@@ -54,7 +54,7 @@ public sealed class SimulatedAdCard : Component
         _shownSecond = -1;
         if (_kindText is not null)
         {
-            _kindText.Text = kind == AdKind.RewardedVideo ? "激励视频 · Rewarded video" : "插屏广告 · Interstitial";
+            _kindText.Text = kind == AdKind.RewardedVideo ? "激励视频 | Rewarded video" : "插屏广告 | Interstitial";
         }
         if (_countdown is not null)
         {

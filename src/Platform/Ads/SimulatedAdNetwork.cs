@@ -105,10 +105,10 @@ public sealed class SimulatedAdNetwork : IAdBridge
     }
 
     public void ShowBannerRelative(AdSize size, int position, int marginY, string instanceName) =>
-        PlaceBanner(AdKind.Banner, size, position, marginY, instanceName, "模拟横幅广告 · SIMULATED BANNER");
+        PlaceBanner(AdKind.Banner, size, position, marginY, instanceName, "模拟横幅广告 | SIMULATED BANNER");
 
     public void ShowNativeBannerRelative(AdSize size, int position, int marginY, string unitId, string instanceName) =>
-        PlaceBanner(AdKind.NativeBanner, size, position, marginY, instanceName, "模拟原生广告 · SIMULATED NATIVE AD");
+        PlaceBanner(AdKind.NativeBanner, size, position, marginY, instanceName, "模拟原生广告 | SIMULATED NATIVE AD");
 
     public void RemoveBanner(string instanceName)
     {

@@ -138,12 +138,12 @@ public sealed class SimulatedAndroidHost : IAndroidBridge, IHostActivity
     private Node BuildOverlay(Node canvas)
     {
         var layer = OverlayWidgets.ModalLayer(canvas, OverlayName, new Color(0.1f, 0.07f, 0.07f, 1f));
-        OverlayWidgets.Text(layer, "Badge", new Vector2(560f, 60f), new Vector2(-40f, 565f), "模拟广告 · SIMULATED AD", 36f, OverlayWidgets.Accent);
+        OverlayWidgets.Badge(layer);
         var creative = OverlayWidgets.Image(layer, "Creative", new Vector2(600f, 760f), new Vector2(0f, 40f), new Color(0.55f, 0.25f, 0.2f, 1f), 36f);
         var image = creative.GetComponent<UiImage>()!;
         image.OutlineColor = OverlayWidgets.Accent;
         image.OutlineWidth = 4f;
-        OverlayWidgets.Text(creative, "KindTxt", new Vector2(540f, 70f), new Vector2(0f, 300f), "安卓宿主插屏 · Android host", 44f, OverlayWidgets.Ink);
+        OverlayWidgets.Text(creative, "KindTxt", new Vector2(540f, 70f), new Vector2(0f, 300f), "安卓宿主插屏 | Android host", 44f, OverlayWidgets.Ink);
         OverlayWidgets.Image(creative, "Picture", new Vector2(220f, 220f), new Vector2(0f, 90f), new Color(1f, 1f, 1f, 0.12f), 110f, "play");
         OverlayWidgets.Text(creative, "Body", new Vector2(540f, 220f), new Vector2(0f, -170f),
             "这不是真的广告。\n模拟的安卓宿主自己的广告网络，\n不联网、不计费。", 30f, OverlayWidgets.Ink);
@@ -178,7 +178,7 @@ public sealed class SimulatedAndroidHost : IAndroidBridge, IHostActivity
         {
             var size = new Vector2(640f, 100f);
             strip = OverlayWidgets.Image(canvas, BannerName, size, OverlayWidgets.Place(size, AdPosition.BottomCenter, 0f), new Color(0.6f, 0.3f, 0.22f, 1f));
-            OverlayWidgets.Text(strip, "Text", size, Vector2.Zero, "模拟宿主横幅 · HOST BANNER", 30f, OverlayWidgets.Ink);
+            OverlayWidgets.Text(strip, "Text", size, Vector2.Zero, "模拟宿主横幅 | HOST BANNER", 30f, OverlayWidgets.Ink);
         }
         strip.SetAsLastSibling();
         if (_overlay is not null && _overlay.ActiveSelf)

@@ -86,6 +86,13 @@ public static class OverlayWidgets
         return button;
     }
 
+    /// <summary>The mark every simulated ad carries, in the top left of its card: nobody may take it for a real one.</summary>
+    public static void Badge(Node layer)
+    {
+        var badge = Image(layer, "Badge", new Vector2(460f, 72f), new Vector2(-100f, 565f), Accent, 36f);
+        Text(badge, "Text", new Vector2(440f, 64f), Vector2.Zero, "模拟广告 | SIMULATED AD", 34f, DarkInk);
+    }
+
     /// <summary>Where a strip of this size sits on the canvas for a position code of the ad bridge (1-9, 0 top left).</summary>
     public static Vector2 Place(Vector2 size, int positionCode, float marginY)
     {
