@@ -207,9 +207,10 @@ public static class ScreenLayout
     public static void BuildNativeTestButtons(Node canvas)
     {
         var native = canvas.AddComponent<Ads.DevNativeButtons>();
-        var size = new Vector2(140f, 60f);
-        UiFactory.Button(canvas, "RateTestBtn", size, new Vector2(-130f, -610f), Palette.Danger, native.ShowReview, "评分", fontSize: 28f);
-        UiFactory.Button(canvas, "DialogTestBtn", size, new Vector2(20f, -610f), Palette.Danger, native.ShowTestDialog, "对话框", fontSize: 28f);
-        UiFactory.Button(canvas, "BannerTestBtn", size, new Vector2(170f, -610f), Palette.Danger, native.ToggleBanner, "横幅", fontSize: 28f);
+        // A column at the right edge, clear of the direction buttons and of a banner along the bottom.
+        var size = new Vector2(100f, 56f);
+        UiFactory.Button(canvas, "RateTestBtn", size, new Vector2(305f, -100f), Palette.Danger, native.ShowReview, "评分", fontSize: 26f);
+        UiFactory.Button(canvas, "DialogTestBtn", size, new Vector2(305f, -170f), Palette.Danger, native.ShowTestDialog, "对话框", fontSize: 26f);
+        UiFactory.Button(canvas, "BannerTestBtn", size, new Vector2(305f, -240f), Palette.Danger, native.ToggleBanner, "横幅", fontSize: 26f);
     }
 }

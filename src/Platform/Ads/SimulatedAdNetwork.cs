@@ -44,7 +44,12 @@ public sealed class SimulatedAdNetwork : IAdBridge
 
     public void SetEventHandler(AdKind kind, AdEventHandler handler) => _events.SetHandler(kind, handler);
 
-    public void Initialize(string appId) => _engine.Log.Info("simulated ads: started for app " + appId);
+    /// <summary>Starts the network; the card is made now, hidden, so "Canvas/AdOverlay" exists from the start.</summary>
+    public void Initialize(string appId)
+    {
+        _engine.Log.Info("simulated ads: started for app " + appId);
+        EnsureCard();
+    }
 
     public void InitializeAds(string bannerId, string interstitialId) =>
         _engine.Log.Info("simulated ads: banner unit " + bannerId + ", interstitial unit " + interstitialId);
@@ -118,19 +123,25 @@ public sealed class SimulatedAdNetwork : IAdBridge
 
     // ---- the card ----
 
+    private SimulatedAdCard? EnsureCard()
+    {
+        if (_card is not null && !_card.Node.IsDestroyed)
+        {
+            return _card;
+        }
+        var canvas = OverlayWidgets.FindCanvas(_engine.Scene);
+        _card = canvas is null ? null : SimulatedAdCard.Build(canvas, this);
+        return _card;
+    }
+
     private bool OpenCard(AdKind kind)
     {
-        var canvas = OverlayWidgets.FindCanvas(_engine.Scene);
-        if (canvas is null)
+        if (EnsureCard() is null)
         {
             _engine.Log.Error("simulated ads: no screen canvas to show the ad on");
             return false;
         }
-        if (_card is null || _card.Node.IsDestroyed)
-        {
-            _card = SimulatedAdCard.Build(canvas, this);
-        }
-        _card.Open(kind, kind == AdKind.RewardedVideo ? _settings.VideoSeconds : 0f);
+        _card!.Open(kind, kind == AdKind.RewardedVideo ? _settings.VideoSeconds : 0f);
         OverlayWidgets.ShowOnTop(_card.Node);
         return true;
     }

@@ -47,6 +47,7 @@ public sealed class SimulatedAndroidHost : IAndroidBridge, IHostActivity
 
     public void Call(string methodName, params string[] args)
     {
+        _engine.Log.Info(args.Length == 0 ? "host: " + methodName : "host: " + methodName + " " + string.Join(" | ", args));
         switch (methodName)
         {
             case "LoadCP" when Arguments(methodName, args, 0):
@@ -62,7 +63,6 @@ public sealed class SimulatedAndroidHost : IAndroidBridge, IHostActivity
                 Find(BannerName)?.SetActive(false);
                 break;
             case "SetVibrator" when Arguments(methodName, args, 1):
-                _engine.Log.Info("host: SetVibrator " + args[0]);
                 _engine.Haptics.Pulse(HapticKind.LightImpact);
                 break;
             case "ShowDialog" when Arguments(methodName, args, 3):
@@ -80,6 +80,7 @@ public sealed class SimulatedAndroidHost : IAndroidBridge, IHostActivity
     {
         if (methodName == "GetHaveCP" && Arguments(methodName, args, 0))
         {
+            _engine.Log.Info(_loaded ? "host: GetHaveCP yes" : "host: GetHaveCP no");
             return _loaded;
         }
         if (methodName != "GetHaveCP")
@@ -101,6 +102,12 @@ public sealed class SimulatedAndroidHost : IAndroidBridge, IHostActivity
 
     private void LoadCP()
     {
+        // The card is made with the first load, hidden, so "Canvas/HostOverlay" exists from the start.
+        var canvas = OverlayWidgets.FindCanvas(_engine.Scene);
+        if (canvas is not null && (_overlay is null || _overlay.IsDestroyed))
+        {
+            _overlay = BuildOverlay(canvas);
+        }
         if (!_settings.Enabled || _loaded || _loading)
         {
             return;
