@@ -7,7 +7,7 @@ namespace Cubefall.Platform.Host;
 /// <summary>
 /// The desktop's stand-in for the native review prompt: the modal card "Canvas/HostReview" with the
 /// buttons "RateBtn", "LaterBtn" and "NeverBtn", which answer on "IOSRateUsPopUp" through
-/// "OnRatePopUpCallBack" with "0", "2" and "3".
+/// "OnRatePopUpCallBack" with "0", "2" and "3". ESC is "never", the one answer that opens no page.
 /// </summary>
 public sealed class SimulatedReviewPrompt : IReviewPrompt
 {
@@ -56,8 +56,8 @@ public sealed class SimulatedReviewPrompt : IReviewPrompt
         _message = OverlayWidgets.Text(card, "MessageTxt", new Vector2(540f, 150f), new Vector2(0f, 140f), "", 32f, OverlayWidgets.DarkInk);
         var size = new Vector2(440f, 84f);
         _rate = Label(OverlayWidgets.Button(_layer, "RateBtn", size, new Vector2(0f, 10f), OverlayWidgets.Action, () => Answer("0"), label: "", primary: true));
-        _remind = Label(OverlayWidgets.Button(_layer, "LaterBtn", size, new Vector2(0f, -95f), OverlayWidgets.Neutral, () => Answer("2"), label: "", escape: true));
-        _declined = Label(OverlayWidgets.Button(_layer, "NeverBtn", size, new Vector2(0f, -200f), OverlayWidgets.Neutral, () => Answer("3"), label: ""));
+        _remind = Label(OverlayWidgets.Button(_layer, "LaterBtn", size, new Vector2(0f, -95f), OverlayWidgets.Neutral, () => Answer("2"), label: ""));
+        _declined = Label(OverlayWidgets.Button(_layer, "NeverBtn", size, new Vector2(0f, -200f), OverlayWidgets.Neutral, () => Answer("3"), label: "", escape: true));
     }
 
     private static UiText Label(UiButton button) => button.Node.Find("Label")!.GetComponent<UiText>()!;
