@@ -1,7 +1,7 @@
+using Cubefall.Game.Screens;
 using Cubefall.Platform.Ads;
 using Cubefall.Platform.Config;
 using Cubefall.Platform.Core;
-using Cubefall.Game.Screens;
 
 namespace Cubefall.Game.Ads;
 

@@ -1,13 +1,11 @@
+using Cubefall.Game.Board;
+using Cubefall.Game.Scenes;
+using Cubefall.Game.Tests.Screens;
 using Cubefall.Platform.Config;
 using Cubefall.Platform.Hosting;
 using Cubefall.Platform.Seams;
 using Cubefall.Platform.Storage;
 using Cubefall.Platform.Ui;
-using Cubefall.Game.Board;
-using Cubefall.Game.Promotion;
-using Cubefall.Game.Scenes;
-using Cubefall.Game.Tests.Screens;
-using Timer = Cubefall.Game.Screens.Timer;
 
 namespace Cubefall.Game.Tests.Ads;
 
@@ -15,7 +13,7 @@ namespace Cubefall.Game.Tests.Ads;
 /// The real game scene on the screen tests' levels with the build settings of a release (AdMob IDs, the
 /// store's page prefix), the headless host's fake ad bridge and fake Android host.
 /// </summary>
-public sealed class AdGame
+public sealed class AdGame : IDisposable
 {
     public const float Frame = GameHarness.Frame;
     public const string AppId = "ca-app-pub-1111111111111111~2222222222";
@@ -27,9 +25,6 @@ public sealed class AdGame
 
     public AdGame(PlatformKind platform = PlatformKind.Desktop, bool start = true)
     {
-        // Instances that are set only once their node first runs would otherwise still point into the last test's scene.
-        Timer.nInstace = null;
-        UmengGameExample.nInstace = null;
         Host = new HeadlessHost(ScreenContent.Path, Settings, platform);
         Host.Services.Extras[typeof(BuildSettings)] = new BuildSettings(new Dictionary<string, string>
         {
@@ -75,6 +70,8 @@ public sealed class AdGame
     }
 
     public int CountLog(string fragment) => Host.LogSink.Entries.Count(e => e.Message.Contains(fragment, StringComparison.Ordinal));
+
+    public void Dispose() => Host.Engine.Shutdown();
 
     /// <summary>The error lines of the log, in order.</summary>
     public string[] Errors() => Host.LogSink.Entries.Where(e => e.Level == Platform.Logging.LogLevel.Error).Select(e => e.Message).ToArray();

@@ -1,5 +1,5 @@
-using Cubefall.Platform.Ads;
 using Cubefall.Game.Ads;
+using Cubefall.Platform.Ads;
 
 namespace Cubefall.Game.Tests.Ads;
 
@@ -8,7 +8,7 @@ public sealed class CallAdmobTests
     private static CallAdmob Admob => CallAdmob.Instance!;
 
     [Fact]
-    public void When_it_first_runs_it_initialises_the_bridge_in_order_with_the_ids_of_the_build()
+    public void WhenItFirstRunsItInitialisesTheBridgeInOrderWithTheIdsOfTheBuild()
     {
         var g = new AdGame(start: false);
         Assert.NotNull(CallAdmob.Instance);
@@ -40,7 +40,7 @@ public sealed class CallAdmobTests
 
     [Theory]
     [MemberData(nameof(Requests))]
-    public void A_request_that_finds_nothing_ready_answers_no_and_asks_for_a_load(string request, bool loaded, bool answer, string[] calls)
+    public void ARequestThatFindsNothingReadyAnswersNoAndAsksForALoad(string request, bool loaded, bool answer, string[] calls)
     {
         var g = new AdGame();
         g.Host.Ads.InterstitialReady = loaded;
@@ -99,7 +99,7 @@ public sealed class CallAdmobTests
 
     [Theory]
     [MemberData(nameof(Events))]
-    public void Events_fire_the_one_shot_callback_and_a_reward_pays_twenty_gold_once(
+    public void EventsFireTheOneShotCallbackAndARewardPaysTwentyGoldOnce(
         string name, bool callback, (AdKind Kind, string Name)[] events, AdmobType[] heard, int gold, string[] loads)
     {
         Assert.NotEmpty(name);
@@ -133,7 +133,7 @@ public sealed class CallAdmobTests
     [InlineData(AdKind.Interstitial, "CallAdmob : onInterstitialEvent---onAdLoaded   msg")]
     [InlineData(AdKind.RewardedVideo, "CallAdmob : onRewardedVideoEvent---onAdLoaded  rewarded: msg")]
     [InlineData(AdKind.NativeBanner, "CallAdmob : onAdmobNativeBannerEvent---onAdLoaded   msg")]
-    public void Each_kind_logs_its_events_with_its_own_prefix_and_separator(AdKind kind, string line)
+    public void EachKindLogsItsEventsWithItsOwnPrefixAndSeparator(AdKind kind, string line)
     {
         var g = new AdGame();
         g.Host.Ads.Raise(kind, "onAdLoaded", "msg");
@@ -143,7 +143,7 @@ public sealed class CallAdmobTests
     }
 
     [Fact]
-    public void Hiding_the_banner_leaves_the_native_banner()
+    public void HidingTheBannerLeavesTheNativeBanner()
     {
         var g = new AdGame();
         g.Host.Ads.ClearCalls();
@@ -163,7 +163,7 @@ public sealed class CallAdmobTests
     }
 
     [Fact]
-    public void On_the_lost_panel_a_watched_video_pays_twenty_gold_which_then_pays_a_skip()
+    public void OnTheLostPanelAWatchedVideoPaysTwentyGoldWhichThenPaysASkip()
     {
         var g = new AdGame();
         g.Play(2);

@@ -1,5 +1,5 @@
-using Cubefall.Platform.Seams;
 using Cubefall.Game.Ads;
+using Cubefall.Platform.Seams;
 
 namespace Cubefall.Game.Tests.Ads;
 
@@ -9,7 +9,7 @@ public sealed class CallGDTTests
     [InlineData(PlatformKind.Desktop)]
     [InlineData(PlatformKind.IPhonePlayer)]
     [InlineData(PlatformKind.Android)]
-    public void Loads_and_vibration_reach_the_host_only_on_Android(PlatformKind platform)
+    public void LoadsAndVibrationReachTheHostOnlyOnAndroid(PlatformKind platform)
     {
         var g = new AdGame(platform);
         CallGDT.Instance!.SetVibrator("30");
@@ -19,7 +19,7 @@ public sealed class CallGDTTests
     }
 
     [Fact]
-    public void Every_host_call_back_fires_the_callback_and_asks_for_the_next_load()
+    public void EveryHostCallBackFiresTheCallbackAndAsksForTheNextLoad()
     {
         var g = new AdGame(PlatformKind.Android);
         var heard = new List<GDTType>();
@@ -40,7 +40,7 @@ public sealed class CallGDTTests
     }
 
     [Fact]
-    public void The_other_calls_forward_to_the_host_with_a_fresh_activity_each_time()
+    public void TheOtherCallsForwardToTheHostWithAFreshActivityEachTime()
     {
         var g = new AdGame(PlatformKind.Android);
         var gdt = CallGDT.Instance!;

@@ -17,7 +17,7 @@ public sealed class DialogControllerTests
     [InlineData("1234567890", "65536", null, new int[0])]
     // The app ID stays one segment of the store's path, whatever it holds.
     [InlineData("1/../x?y=1", "0", AdGame.StorePagePrefix + "1%2F..%2Fx%3Fy%3D1?action=write-review", new[] { 0 })]
-    public void A_rate_answer_opens_the_review_page_reports_and_removes_the_receiver(string appId, string index, string? opened, int[] reported)
+    public void ARateAnswerOpensTheReviewPageReportsAndRemovesTheReceiver(string appId, string index, string? opened, int[] reported)
     {
         var g = new AdGame();
         var heard = new List<int>();
@@ -39,7 +39,7 @@ public sealed class DialogControllerTests
     [InlineData("1", new[] { 1 })]
     [InlineData("0", new int[0])]
     [InlineData("yes", new int[0])]
-    public void A_dialog_is_shown_by_the_host_and_only_its_right_button_is_reported(string index, int[] reported)
+    public void ADialogIsShownByTheHostAndOnlyItsRightButtonIsReported(string index, int[] reported)
     {
         var g = new AdGame();
         var heard = new List<int>();
@@ -56,7 +56,7 @@ public sealed class DialogControllerTests
     }
 
     [Fact]
-    public void A_second_prompt_replaces_the_first_whose_caller_is_never_called_back()
+    public void ASecondPromptReplacesTheFirstWhoseCallerIsNeverCalledBack()
     {
         var g = new AdGame();
         var first = new List<int>();
@@ -78,7 +78,7 @@ public sealed class DialogControllerTests
     }
 
     [Fact]
-    public void A_dialog_without_a_callback_is_still_shown_and_removed_on_its_answer()
+    public void ADialogWithoutACallbackIsStillShownAndRemovedOnItsAnswer()
     {
         var g = new AdGame();
         DialogController.ShowDialog("Sure?", "No", "Yes", null);

@@ -33,7 +33,7 @@ public sealed class ModalInputTests
     }
 
     [Fact]
-    public void An_open_modal_layer_keeps_presses_keys_and_gui_events_from_everything_below_it()
+    public void AnOpenModalLayerKeepsPressesKeysAndGuiEventsFromEverythingBelowIt()
     {
         Press(new Vector2(250f, 0f));
         Press(new Vector2(-300f, 500f));
@@ -52,7 +52,7 @@ public sealed class ModalInputTests
     }
 
     [Fact]
-    public void When_the_layer_closes_everything_below_hears_input_again()
+    public void WhenTheLayerClosesEverythingBelowHearsInputAgain()
     {
         _layer.SetActive(false);
 
@@ -66,7 +66,7 @@ public sealed class ModalInputTests
     }
 
     [Fact]
-    public void Of_two_open_layers_the_one_drawn_last_takes_the_input()
+    public void OfTwoOpenLayersTheOneDrawnLastTakesTheInput()
     {
         var second = UiFixture.Widget(_ui.Canvas, "Second", new Vector2(0f, 400f), new Vector2(200f, 200f));
         second.AddComponent<UiModal>();
@@ -83,7 +83,7 @@ public sealed class ModalInputTests
     }
 
     [Fact]
-    public void A_drag_begun_before_a_layer_opened_still_ends_for_the_gui_but_moves_nothing()
+    public void ADragBegunBeforeALayerOpenedStillEndsForTheGuiButMovesNothing()
     {
         _layer.SetActive(false);
         _ui.Host.PointerDown(new Vector2(-300f, 500f));

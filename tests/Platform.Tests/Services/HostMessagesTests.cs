@@ -1,5 +1,5 @@
-using Cubefall.Platform.Hosting;
 using Cubefall.Platform.Host;
+using Cubefall.Platform.Hosting;
 using Cubefall.Platform.Logging;
 using Cubefall.Platform.Tests.Core;
 
@@ -10,7 +10,7 @@ public sealed class HostMessagesTests
     private readonly HeadlessHost _host = new();
 
     [Fact]
-    public void A_host_call_reaches_the_named_node_anywhere_in_the_scene_at_the_next_frame()
+    public void AHostCallReachesTheNamedNodeAnywhereInTheSceneAtTheNextFrame()
     {
         var root = _host.Scene.CreateRoot("Root");
         var node = new Cubefall.Platform.Core.Node("Receiver");
@@ -29,7 +29,7 @@ public sealed class HostMessagesTests
     [InlineData("Nobody", "CPBack", "no active node named Nobody")]
     [InlineData("Hidden", "CPBack", "no active node named Hidden")]
     [InlineData("Receiver", "NoSuchMethod", "nothing on Receiver receives it")]
-    public void A_call_with_no_receiver_is_an_error_line_and_nothing_else(string node, string method, string error)
+    public void ACallWithNoReceiverIsAnErrorLineAndNothingElse(string node, string method, string error)
     {
         _host.Scene.CreateRoot("Receiver").AddComponent<MessageReceiver>();
         var hidden = _host.Scene.CreateRoot("Hidden");

@@ -40,7 +40,7 @@ public sealed class SimulatedAdNetworkTests
     [Theory]
     [InlineData(AdKind.Interstitial)]
     [InlineData(AdKind.RewardedVideo)]
-    public void A_load_completes_after_the_load_time_with_onAdLoaded(AdKind kind)
+    public void ALoadCompletesAfterTheLoadTimeWithOnAdLoaded(AdKind kind)
     {
         Func<bool> ready = kind == AdKind.Interstitial ? _ads.IsInterstitialReady : _ads.IsRewardedVideoReady;
         if (kind == AdKind.Interstitial)
@@ -64,7 +64,7 @@ public sealed class SimulatedAdNetworkTests
     }
 
     [Fact]
-    public void A_rewarded_video_watched_to_the_end_counts_down_pays_and_then_closes()
+    public void ARewardedVideoWatchedToTheEndCountsDownPaysAndThenCloses()
     {
         Loaded(AdKind.RewardedVideo);
         _ads.ShowRewardedVideo();
@@ -93,7 +93,7 @@ public sealed class SimulatedAdNetworkTests
     }
 
     [Fact]
-    public void A_rewarded_video_closed_early_with_escape_reports_only_its_close()
+    public void ARewardedVideoClosedEarlyWithEscapeReportsOnlyItsClose()
     {
         Loaded(AdKind.RewardedVideo);
         _ads.ShowRewardedVideo();
@@ -107,7 +107,7 @@ public sealed class SimulatedAdNetworkTests
     }
 
     [Fact]
-    public void An_interstitial_covers_the_game_until_it_is_closed_and_can_be_closed_at_once()
+    public void AnInterstitialCoversTheGameUntilItIsClosedAndCanBeClosedAtOnce()
     {
         _ads.ShowInterstitial();
         Assert.Null(_ui.Host.Find("Canvas/AdOverlay"));
@@ -128,7 +128,7 @@ public sealed class SimulatedAdNetworkTests
     [InlineData(AdPosition.MiddleCenter, 0, 0f, 0f)]
     [InlineData(AdPosition.BottomCenter, 0, 0f, -590f)]
     [InlineData(AdPosition.BottomRight, 10, 40f, -570f)]
-    public void A_banner_is_a_strip_at_its_position_code(int position, int margin, float x, float y)
+    public void ABannerIsAStripAtItsPositionCode(int position, int margin, float x, float y)
     {
         _ads.ShowBannerRelative(AdSize.Banner, position, margin, "defaultBanner");
         _ui.Host.Step(Frame);
@@ -140,7 +140,7 @@ public sealed class SimulatedAdNetworkTests
     }
 
     [Fact]
-    public void Removing_the_banner_leaves_the_native_banner()
+    public void RemovingTheBannerLeavesTheNativeBanner()
     {
         _ads.ShowBannerRelative(AdSize.Banner, AdPosition.TopCenter, 0, "defaultBanner");
         _ads.ShowNativeBannerRelative(new AdSize(300, 120), AdPosition.BottomCenter, 0, "unit", "defaultNativeBanner");
@@ -152,7 +152,7 @@ public sealed class SimulatedAdNetworkTests
     }
 
     [Fact]
-    public void With_no_network_every_load_fails_and_nothing_ever_shows()
+    public void WithNoNetworkEveryLoadFailsAndNothingEverShows()
     {
         var none = new NoAdNetwork(_ui.Host.Engine.SyncContext);
         var log = new AdEventLog(none);

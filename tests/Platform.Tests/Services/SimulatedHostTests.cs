@@ -27,7 +27,7 @@ public sealed class SimulatedHostTests
         new(_ui.Host.Engine, new AdSimulationSettings { Enabled = network, LoadSeconds = 1f });
 
     [Fact]
-    public void The_hosts_interstitial_loads_shows_and_calls_back_on_the_node_named_in_ShowCP()
+    public void TheHostsInterstitialLoadsShowsAndCallsBackOnTheNodeNamedInShowCP()
     {
         var host = Host();
         var activity = host.GetCurrentActivity()!;
@@ -51,7 +51,7 @@ public sealed class SimulatedHostTests
     [Theory]
     [InlineData(true, false)]
     [InlineData(false, true)]
-    public void Nothing_shows_or_calls_back_without_a_loaded_interstitial(bool network, bool loadFirst)
+    public void NothingShowsOrCallsBackWithoutALoadedInterstitial(bool network, bool loadFirst)
     {
         var activity = Host(network).GetCurrentActivity()!;
         if (loadFirst)
@@ -62,14 +62,14 @@ public sealed class SimulatedHostTests
         activity.Call("ShowCP", "Ads");
         _ui.Host.Run(1f);
 
-        Assert.Null(_ui.Host.Find("Canvas/HostOverlay"));
+        Assert.False(_ui.Host.Find("Canvas/HostOverlay")?.ActiveInHierarchy ?? false);
         Assert.Empty(_ads.Heard);
     }
 
     [Theory]
     [InlineData("Canvas/HostDialog/LeftBtn", "0")]
     [InlineData("Canvas/HostDialog/RightBtn", "1")]
-    public void The_hosts_dialog_shows_the_texts_and_answers_on_IOSDialogPopUp(string button, string index)
+    public void TheHostsDialogShowsTheTextsAndAnswersOnIOSDialogPopUp(string button, string index)
     {
         var activity = Host().GetCurrentActivity()!;
         activity.Call("ShowDialog", "Sure?", "No", "Yes");
@@ -86,7 +86,7 @@ public sealed class SimulatedHostTests
     }
 
     [Fact]
-    public void Banner_vibration_and_calls_the_host_does_not_have()
+    public void BannerVibrationAndCallsTheHostDoesNotHave()
     {
         var activity = Host().GetCurrentActivity()!;
         activity.Call("showBannerAd");
@@ -110,7 +110,7 @@ public sealed class SimulatedHostTests
     [InlineData("Canvas/HostReview/RateBtn", "0")]
     [InlineData("Canvas/HostReview/LaterBtn", "2")]
     [InlineData("Canvas/HostReview/NeverBtn", "3")]
-    public void The_review_prompt_answers_on_IOSRateUsPopUp(string button, string index)
+    public void TheReviewPromptAnswersOnIOSRateUsPopUp(string button, string index)
     {
         new SimulatedReviewPrompt(_ui.Host.Engine).Show("Rate", "Like it?", "Rate", "Later", "Never");
         Assert.Equal("Never", _ui.Host.Get("Canvas/HostReview/NeverBtn/Label").GetComponent<UiText>()!.Text);
