@@ -55,6 +55,7 @@ public static class ScreenLayout
         var hint = UiFactory.Image(help, "FXImg", new Vector2(100f, 100f), new Vector2(150f, -215f), Palette.Primary.WithAlpha(0.9f), 50f, "up-right", raycast: false);
         hint.SetActive(false);
         var xq = UiFactory.Image(help, "XQPanel", Full, Vector2.Zero, Palette.Dim);
+        xq.GetComponent<RectTransform>()!.FillsCanvas = true;
         var card = UiFactory.Image(xq, "Card", new Vector2(600f, 700f), Vector2.Zero, Palette.Card, 36f);
         UiFactory.Text(card, "Title", new Vector2(540f, 70f), new Vector2(0f, 280f), "玩法", 48f, Palette.CardText);
         var phone = UiFactory.Text(card, "Iphone", new Vector2(540f, 420f), new Vector2(0f, 20f), HelpText, 30f, Palette.CardText).Node;
@@ -76,7 +77,9 @@ public static class ScreenLayout
 
     private static Node Card(Node canvas, string name, float height)
     {
+        // The panel's node is its dim layer; the transition scales it, but only the card may grow.
         var panel = UiFactory.Image(canvas, name, Full, Vector2.Zero, Palette.Dim);
+        panel.GetComponent<RectTransform>()!.FillsCanvas = true;
         UiFactory.Image(panel, "Card", new Vector2(600f, height), Vector2.Zero, Palette.Card, 36f);
         panel.SetActive(false);
         return panel;
