@@ -148,7 +148,7 @@ public sealed class SceneDrawList
             }
         }
 
-        var disabled = dimmed || (button is not null && !button.Interactable);
+        var disabled = dimmed || (button is not null && (!button.Interactable || button.LooksDisabled));
         var clipped = false;
         Vector2 min = default, max = default;
         var scale = 1f;

@@ -103,7 +103,8 @@ public static class ScreenLayout
         UiFactory.Text(panel, "Title", new Vector2(540f, 80f), new Vector2(0f, 260f), "失败了", 64f, Palette.Danger);
         UiFactory.Text(panel, "LeveTxt", new Vector2(540f, 56f), new Vector2(0f, 170f), "", 40f, Palette.CardText);
         UiFactory.Button(panel, "ReplayBtn", new Vector2(400f, 100f), new Vector2(0f, 70f), Palette.Primary, () => Ui?.ReleaseGame(), "再试一次", keys: ["R"], primary: true);
-        UiFactory.Button(panel, "SkipBtn", new Vector2(400f, 90f), new Vector2(0f, -45f), Palette.Secondary, () => Ui?.OverGameNextLeve(), "跳过 (20 金币)", fontSize: 34f);
+        UiFactory.Button(panel, "SkipBtn", new Vector2(400f, 90f), new Vector2(0f, -45f), Palette.Secondary, () => Ui?.OverGameNextLeve(), "跳过 (20 金币)", fontSize: 34f)
+            .AddComponent<SkipBtnLook>();
         // Gold on gold needs dark writing to be read.
         var video = UiFactory.Button(panel, "AdmobLeve", new Vector2(400f, 90f), new Vector2(0f, -150f), Palette.Gold, () => Ui?.AdmobLeve(), "看视频 +20 金币", icon: "video", fontSize: 34f);
         video.GetComponent<UiImage>()!.IconColor = Palette.CardText;
@@ -132,9 +133,10 @@ public static class ScreenLayout
         var pos1 = new Vector2(120f, 70f);
         var pos2 = new Vector2(120f, -40f);
         var size = new Vector2(180f, 80f);
-        UiFactory.Button(panel, "PlayerSoundBtnObj", size, pos1, Palette.Neutral, () => SoundControl.nInstace?.PlayerSoundBtn(), "关", icon: "sound");
+        // The switch shown while its sound is off says so with a muted icon.
+        UiFactory.Button(panel, "PlayerSoundBtnObj", size, pos1, Palette.Neutral, () => SoundControl.nInstace?.PlayerSoundBtn(), "关", icon: "sound-off");
         UiFactory.Button(panel, "CleanSoundBtnObj", size, pos1, Palette.Primary, () => SoundControl.nInstace?.CleanSoundBtn(), "开", icon: "sound");
-        UiFactory.Button(panel, "PlayerMusicBtnObj", size, pos2, Palette.Neutral, () => SoundControl.nInstace?.PlayerMusicBtn(), "关", icon: "music");
+        UiFactory.Button(panel, "PlayerMusicBtnObj", size, pos2, Palette.Neutral, () => SoundControl.nInstace?.PlayerMusicBtn(), "关", icon: "music-off");
         UiFactory.Button(panel, "CleanMusicBtnObj", size, pos2, Palette.Primary, () => SoundControl.nInstace?.CleanMusicBtn(), "开", icon: "music");
         UiFactory.Button(panel, "CloseBtn", Round, new Vector2(0f, -170f), Palette.Secondary, () => Ui?.SoundPanle(false), icon: "close", radius: 48f, keys: Escape);
     }
