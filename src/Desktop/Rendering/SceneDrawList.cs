@@ -81,6 +81,7 @@ public sealed class SceneDrawList
                         Color = r.CurrentMaterial?.Color ?? Color.White,
                         Mesh = r.Mesh,
                         Blocking = r.Blocking,
+                        ShowsThrough = r.ShowsThrough,
                     });
                     break;
                 case Camera c when Camera is null:
