@@ -52,8 +52,8 @@ public static class IconPainter
             case "sound-off":
                 // The speaker without its waves, crossed out where they were.
                 Speaker(c, r, color);
-                Raylib.DrawLineEx(P(c, r, 0.2f, -0.25f), P(c, r, 0.66f, 0.25f), 0.12f * r, color);
-                Raylib.DrawLineEx(P(c, r, 0.2f, 0.25f), P(c, r, 0.66f, -0.25f), 0.12f * r, color);
+                Raylib.DrawLineEx(P(c, r, 0.18f, -0.32f), P(c, r, 0.74f, 0.32f), 0.15f * r, color);
+                Raylib.DrawLineEx(P(c, r, 0.18f, 0.32f), P(c, r, 0.74f, -0.32f), 0.15f * r, color);
                 break;
             case "music":
                 Note(c, r, color);
