@@ -1,8 +1,6 @@
 using System.Numerics;
 using Cubefall.Desktop.Rendering;
 using Cubefall.Game.Scenes;
-using Cubefall.Game.Screens;
-using Cubefall.Platform.Hosting;
 using Cubefall.Platform.Ui;
 
 namespace Cubefall.Desktop.Tests;
@@ -18,14 +16,13 @@ public sealed class PanelTransitionTests
     [InlineData("Canvas/OverPanel")]
     public void TheDimCoversTheCanvasFromTheFirstFrameWhileOnlyTheCardGrows(string path)
     {
-        var host = new HeadlessHost();
-        GameSetup.Install(host.Engine, new GameOptions());
+        using var g = new GameHarness();
+        var host = g.Host;
         // On the board of level 1, where the lost panel opens.
-        GameUI.nInstace!.StarLeveBtn(1);
-        host.Step(Frame);
+        g.Play(1);
         host.Step(Frame);
         var panel = host.Get(path);
-        GameUI.nInstace!.PanelShow(true, panel, true);
+        g.Ui.PanelShow(true, panel, true);
         host.Step(Frame);
 
         var list = new SceneDrawList();

@@ -79,9 +79,8 @@ public sealed class SilhouetteTests
     [Fact]
     public void InTheGameItIsThePlayersCubeThatShowsThrough()
     {
-        var host = new HeadlessHost();
-        Cubefall.Game.Scenes.GameSetup.Install(host.Engine, new Cubefall.Game.Scenes.GameOptions { StartLevel = 4 });
-        host.Step(1f / 60f);
+        using var g = new GameHarness(startLevel: 4);
+        var host = g.Host;
         var list = new SceneDrawList();
         list.Build(host.Scene);
         var through = list.Meshes.Where(m => m.ShowsThrough).ToList();

@@ -1,7 +1,5 @@
 using Cubefall.Desktop.Rendering;
 using Cubefall.Game.Scenes;
-using Cubefall.Game.Screens;
-using Cubefall.Platform.Hosting;
 using Cubefall.Platform.Storage;
 
 namespace Cubefall.Desktop.Tests;
@@ -20,10 +18,9 @@ public sealed class SwitchLookTests
         var settings = new MemorySettingsStore();
         settings.SetInt("Sound", sound);
         settings.SetInt("Music", music);
-        var host = new HeadlessHost(settings: settings);
-        GameSetup.Install(host.Engine, new GameOptions());
-        host.Step(1f / 60f);
-        GameUI.nInstace!.SoundPanle(true);
+        using var g = new GameHarness(settings: settings);
+        var host = g.Host;
+        g.Ui.SoundPanle(true);
         host.Step(0.6f);
 
         var list = new SceneDrawList();

@@ -11,7 +11,7 @@ namespace Cubefall.LevelForge;
 /// whose player cube hides behind the structure makes a new player hunt for it, so the generator
 /// keeps only levels where at least <see cref="MinSeen"/> of the cube's outline is seen.
 /// </summary>
-public static class FirstView
+internal static class FirstView
 {
     public const float MinSeen = 0.5f;
 

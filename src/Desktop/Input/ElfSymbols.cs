@@ -8,7 +8,7 @@ namespace Cubefall.Desktop.Input;
 /// local ones included. raylib links GLFW in without exporting it; its full symbol table still
 /// names every function, which is how the window input reaches GLFW's own callbacks.
 /// </summary>
-public static class ElfSymbols
+internal static class ElfSymbols
 {
     private const uint SymTab = 2;
     private const uint DynSym = 11;

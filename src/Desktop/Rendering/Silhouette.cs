@@ -11,7 +11,7 @@ namespace Cubefall.Desktop.Rendering;
 /// corners' convex hull on screen, which the renderer draws after the 3D pass without the depth test.
 /// The cubes keep their own look. Nothing here allocates once the first frames have sized the lists.
 /// </summary>
-public sealed class Silhouette
+internal sealed class Silhouette
 {
     /// <summary>Sample points per face edge: 16 rays per face that looks at the camera.</summary>
     public const int Samples = 4;
