@@ -11,6 +11,7 @@ internal struct MeshDraw
     public Color Color;
     public MeshKind Mesh;
     public bool Blocking;
+    public bool ShowsThrough;
 
     /// <summary>The node is neither turned nor scaled in its parent, so its faces line up with its siblings'.</summary>
     public bool OnGrid;

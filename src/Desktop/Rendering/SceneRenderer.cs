@@ -29,6 +29,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly HashSet<int> _missing = [];
     private readonly WorldPass _world = new();
     private readonly WorldBatch _worldBatch = new();
+    private readonly Silhouette _silhouette = new();
     private readonly Rectangle[] _clipStack = new Rectangle[16];
     private readonly UiSnapshot _uiDrawn = new();
     private RenderTexture2D _uiTexture;
@@ -64,6 +65,9 @@ internal sealed class SceneRenderer : IDisposable
         {
             var start = System.Diagnostics.Stopwatch.GetTimestamp();
             Draw3D(list, box, framebufferWidth, framebufferHeight);
+            // The player's cube, where the structure hides it: its outline over everything of the 3D pass.
+            _silhouette.Build(list, Canvas.ReferenceSize.X / Canvas.ReferenceSize.Y);
+            SilhouettePainter.Draw(_silhouette, box);
             Last3DTicks = System.Diagnostics.Stopwatch.GetTimestamp() - start;
         }
         var ui = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -96,8 +100,8 @@ internal sealed class SceneRenderer : IDisposable
         var mvp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
         _worldBatch.Draw(_world, mvp);
 
-        // A pass drawn over the structure (an outline seen through the cubes, say) goes here: the
-        // matrices, viewport and depth buffer of the 3D pass are still set, and the structure's depth is in.
+        // A pass that needs the 3D pass's matrices, viewport and depth goes here, while they are set;
+        // the player's outline is drawn after this pass, over it, with no depth test (see Draw).
 
         Rlgl.DisableDepthTest();
         Rlgl.EnableBackfaceCulling();
