@@ -6,6 +6,7 @@ using Cubefall.Desktop.Rendering;
 using Cubefall.Desktop.Scripting;
 using Cubefall.Desktop.Text;
 using Cubefall.Game.Scenes;
+using Cubefall.Platform.Analytics;
 using Cubefall.Platform.Config;
 using Cubefall.Platform.Core;
 using Cubefall.Platform.Logging;
@@ -46,6 +47,7 @@ public sealed class WindowHost : IScriptHost, IDisposable
     private RaylibAudioBackend? _audio;
     private SceneRenderer? _renderer;
     private FileLogSink? _fileLog;
+    private JsonLinesAnalytics? _analytics;
     private bool _windowOpen;
     private Letterbox _box;
 
@@ -113,6 +115,8 @@ public sealed class WindowHost : IScriptHost, IDisposable
         _fileLog = FileLogSink.InDirectory(dataDir);
         var log = new Log(new ConsoleLogSink(), _fileLog, LogLines);
         _audio = new RaylibAudioBackend(log);
+        var clock = new SystemDateTimeSource();
+        _analytics = JsonLinesAnalytics.InDirectory(dataDir, clock, log);
         var services = new EngineServices
         {
             Log = log,
@@ -125,7 +129,8 @@ public sealed class WindowHost : IScriptHost, IDisposable
             Haptics = new LogHaptics(log),
             UrlOpener = new SystemUrlOpener(log),
             Random = new SeededRandom(Environment.TickCount),
-            DateTime = new SystemDateTimeSource(),
+            DateTime = clock,
+            Analytics = _analytics,
         };
         services.Extras[typeof(BuildSettings)] = _settings;
         var engine = new Engine(services) { RethrowErrors = _script is not null };
@@ -258,6 +263,8 @@ public sealed class WindowHost : IScriptHost, IDisposable
             Raylib.CloseWindow();
             _windowOpen = false;
         }
+        _analytics?.Dispose();
+        _analytics = null;
         _fileLog?.Dispose();
         _fileLog = null;
     }

@@ -1,10 +1,12 @@
+using Cubefall.Platform.Config;
 using Cubefall.Platform.Core;
 using Cubefall.Game.Board;
+using Cubefall.Game.Promotion;
 using Cubefall.Game.Screens;
 
 namespace Cubefall.Game.Scenes;
 
-/// <summary>Starts the game in an engine: the level reader, the scene, and the level to go to at once.</summary>
+/// <summary>Starts the game in an engine: the level reader, the scene, the promotion feed when the build asks for it, and the level to go to at once.</summary>
 public static class GameSetup
 {
     public static void Install(Engine engine, GameOptions options)
@@ -12,6 +14,11 @@ public static class GameSetup
         engine.MakeCurrent();
         engine.Resources.PrefabReader = new LevelPrefabReader();
         GameScene.Build(engine, options);
+        // The promotion feed is loaded only when the build asks for it; otherwise no promotion ever shows.
+        if (engine.GetService<BuildSettings>()?.PromotionFeedAtStart == true)
+        {
+            _ = GameADControy.nInstace?.InitData();
+        }
         if (options.StartLevel is int level)
         {
             GameUI.nInstace?.StarLeveBtn(level);

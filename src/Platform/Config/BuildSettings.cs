@@ -18,13 +18,14 @@ public sealed class BuildSettings
     public const string AdMobRewardedVideoIdKey = "AdMobRewardedVideoId";
     public const string AdMobBannerIdKey = "AdMobBannerId";
     public const string UmengAppKeyKey = "UmengAppKey";
+    public const string PromotionFeedAtStartKey = "PromotionFeedAtStart";
 
     /// <summary>Every key, in the order the README lists them.</summary>
     public static readonly IReadOnlyList<string> Keys =
     [
         RankingServerBaseUrlKey, IpLocationBaseUrlKey, IpLocationAccessKeyKey, PromotionFeedUrlKey,
         AppStoreIdKey, StorePagePrefixKey, AdMobAppIdKey, AdMobInterstitialIdKey, AdMobRewardedVideoIdKey,
-        AdMobBannerIdKey, UmengAppKeyKey,
+        AdMobBannerIdKey, UmengAppKeyKey, PromotionFeedAtStartKey,
     ];
 
     private readonly Dictionary<string, string> _values = new(StringComparer.Ordinal);
@@ -51,6 +52,9 @@ public sealed class BuildSettings
     public string AdMobBannerId => _values[AdMobBannerIdKey];
     public string UmengAppKey => _values[UmengAppKeyKey];
 
+    /// <summary>Load the cross-promotion feed once at start ("true"); off ("false" or empty) by default, so no promotion shows.</summary>
+    public bool PromotionFeedAtStart => string.Equals(_values[PromotionFeedAtStartKey], "true", StringComparison.OrdinalIgnoreCase);
+
     /// <summary>The value of a key by name; throws for a key that does not exist.</summary>
     public string this[string key] => _values.TryGetValue(key, out var v)
         ? v
@@ -64,6 +68,9 @@ public sealed class BuildSettings
     /// <summary>Keys that hold an http or https address (or nothing).</summary>
     public static bool IsAddress(string key) =>
         key is RankingServerBaseUrlKey or IpLocationBaseUrlKey or PromotionFeedUrlKey or StorePagePrefixKey;
+
+    /// <summary>Keys that hold a switch: "true" or "false" (or nothing, which is off).</summary>
+    public static bool IsSwitch(string key) => string.Equals(key, PromotionFeedAtStartKey, StringComparison.Ordinal);
 
     /// <summary>One "key = value" line per key for logs; secrets show only whether they are set.</summary>
     public string Describe()

@@ -40,6 +40,11 @@ public static class BuildSettingsLoader
             {
                 errors.Add($"build setting {key}: \"{value}\" is not an http or https address");
             }
+            if (BuildSettings.IsSwitch(key) && value.Length > 0
+                && !string.Equals(value, "true", StringComparison.OrdinalIgnoreCase) && !string.Equals(value, "false", StringComparison.OrdinalIgnoreCase))
+            {
+                errors.Add($"build setting {key}: \"{value}\" is neither \"true\" nor \"false\"");
+            }
         }
         return new BuildSettings(values);
     }

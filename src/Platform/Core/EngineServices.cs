@@ -1,4 +1,6 @@
+using Cubefall.Platform.Analytics;
 using Cubefall.Platform.Audio;
+using Cubefall.Platform.Imaging;
 using Cubefall.Platform.Logging;
 using Cubefall.Platform.Resources;
 using Cubefall.Platform.Seams;
@@ -21,6 +23,12 @@ public sealed class EngineServices
     public required IUrlOpener UrlOpener { get; init; }
     public required IRandomSource Random { get; init; }
     public required IDateTimeSource DateTime { get; init; }
+
+    /// <summary>PNG and JPEG to pictures; the same managed decoder on every host unless one is given.</summary>
+    public IPictureDecoder Pictures { get; init; } = new StbPictureDecoder();
+
+    /// <summary>The analytics service; events are kept in memory unless the host gives another.</summary>
+    public IAnalytics Analytics { get; init; } = new RecordingAnalytics();
 
     /// <summary>Extra seams (ads, analytics, native hosts) by type.</summary>
     public Dictionary<Type, object> Extras { get; } = [];

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Cubefall.Platform.Analytics;
 using Cubefall.Platform.Audio;
 using Cubefall.Platform.Core;
 using Cubefall.Platform.Logging;
@@ -32,6 +33,7 @@ public sealed class HeadlessHost
         Device = new FakeDeviceInfo();
         Clock = new ManualDateTimeSource(DefaultStartTime);
         Platform = new FixedPlatformIdentity(platform);
+        Analytics = new RecordingAnalytics(Clock);
         Resources = new ResourceLoader(contentRoot ?? ResourceLoader.DefaultContentRoot, Log);
         Services = new EngineServices
         {
@@ -46,6 +48,7 @@ public sealed class HeadlessHost
             UrlOpener = UrlOpener,
             Random = new SeededRandom(seed),
             DateTime = Clock,
+            Analytics = Analytics,
         };
         Engine = new Engine(Services) { RethrowErrors = true };
         Engine.MakeCurrent();
@@ -65,6 +68,9 @@ public sealed class HeadlessHost
     public ManualDateTimeSource Clock { get; }
     public FixedPlatformIdentity Platform { get; }
     public ResourceLoader Resources { get; }
+
+    /// <summary>The analytics events of the run, in memory.</summary>
+    public RecordingAnalytics Analytics { get; }
 
     /// <summary>One frame of exactly <paramref name="dt"/> seconds; the local date and time move with it.</summary>
     public void Step(float dt)
