@@ -1,3 +1,4 @@
+using Cubefall.Platform.Config;
 using Cubefall.Platform.Hosting;
 using Cubefall.Platform.Seams;
 using Cubefall.Platform.Storage;
@@ -13,9 +14,14 @@ public sealed class GameHarness
 {
     public const float Frame = 1f / 60f;
 
-    public GameHarness(string? contentRoot = null, ISettingsStore? settings = null, PlatformKind platform = PlatformKind.Desktop, bool dev = false)
+    public GameHarness(string? contentRoot = null, ISettingsStore? settings = null, PlatformKind platform = PlatformKind.Desktop, bool dev = false,
+        BuildSettings? buildSettings = null)
     {
         Host = new HeadlessHost(contentRoot, settings, platform);
+        if (buildSettings is not null)
+        {
+            Host.Services.Extras[typeof(BuildSettings)] = buildSettings;
+        }
         GameSetup.Install(Host.Engine, new GameOptions { DevMode = dev });
         Host.Step(Frame);
     }

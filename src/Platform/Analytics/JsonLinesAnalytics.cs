@@ -1,5 +1,7 @@
 using System.Globalization;
 using System.Text;
+using System.Text.Encodings.Web;
+using System.Text.Json;
 using System.Text.Json.Nodes;
 using Cubefall.Platform.Json;
 using Cubefall.Platform.Logging;
@@ -24,6 +26,9 @@ public sealed class JsonLinesAnalytics : IAnalytics, IDisposable
     public const string DefaultFileName = "analytics.jsonl";
 
     private const byte LineBreak = (byte)'\n';
+
+    // Labels and times stay readable ("关卡", "+08:00"); control characters, line breaks among them, are still escaped.
+    private static readonly JsonSerializerOptions LineOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     private readonly IDateTimeSource? _clock;
     private readonly ILog? _log;
@@ -69,7 +74,7 @@ public sealed class JsonLinesAnalytics : IAnalytics, IDisposable
             ["time"] = Now().ToString("yyyy-MM-dd'T'HH:mm:ss.fffzzz", CultureInfo.InvariantCulture),
             ["event"] = eventId ?? string.Empty,
             ["label"] = label,
-        }.ToJsonString();
+        }.ToJsonString(LineOptions);
         try
         {
             var stream = _stream ??= Open();

@@ -1,3 +1,4 @@
+using Cubefall.Platform.Config;
 using Cubefall.Platform.Seams;
 using Cubefall.Platform.Storage;
 using Cubefall.Game.Ads;
@@ -79,23 +80,24 @@ public sealed class ResultScreenTests
         Assert.Equal(expected, g.Text("PassPanel/BestTimeTxt"));
     }
 
-    public static TheoryData<PlatformKind, bool, string> WinAdvertisements => new()
+    public static TheoryData<PlatformKind, bool, string?> WinAdvertisements => new()
     {
         { PlatformKind.Android, false, HostInterstitial },
         { PlatformKind.Desktop, false, Interstitial },
         { PlatformKind.IPhonePlayer, false, Interstitial },
-        { PlatformKind.Desktop, true, "analytics: SelfADShow" },
+        { PlatformKind.Desktop, true, null },
     };
 
     [Theory]
     [MemberData(nameof(WinAdvertisements))]
-    public void AWinFromLevelTwoOnAsksForOneAdvertisement(PlatformKind platform, bool promotionReady, string asked)
+    public void AWinFromLevelTwoOnAsksForOneAdvertisement(PlatformKind platform, bool promotionReady, string? asked)
     {
-        var g = new ScreenGame(platform: platform);
+        const string store = "https://apps.example/cn/app/id";
+        var g = new ScreenGame(platform: platform, buildSettings: new BuildSettings(new Dictionary<string, string> { ["StorePagePrefix"] = store }));
         GameADControy.dataList.Clear();
         if (promotionReady)
         {
-            GameADControy.dataList.Add(new ShowDataType { gameID = "42", appUrl = "https://apps.example/cn/app/id42", introduce = "另一个游戏" });
+            GameADControy.dataList.Add(new ShowDataType { gameID = "42", appUrl = store + "42", introduce = "另一个游戏" });
             GameADControy.nInstace!.Proportion = 100;
         }
         try
@@ -104,16 +106,20 @@ public sealed class ResultScreenTests
             g.Win();
             g.Host.Run(1.05f);
 
-            Assert.Equal(1, g.CountLog(asked));
+            if (asked is not null)
+            {
+                Assert.Equal(1, g.CountLog(asked));
+            }
             Assert.Equal(platform == PlatformKind.Android ? 0 : promotionReady ? 0 : 1, g.CountLog(Interstitial));
             Assert.Equal(promotionReady, g.Visible("OtherGame"));
+            Assert.Equal(promotionReady ? 1 : 0, g.Host.Analytics.CountOf("SelfADShow"));
             if (promotionReady)
             {
                 Assert.Equal("另一个游戏", g.Text("OtherGame/GameBtn/Text"));
                 g.Click("OtherGame/GameBtn");
                 Assert.False(g.Visible("OtherGame"));
-                Assert.Equal(["https://apps.example/cn/app/id42"], g.Host.UrlOpener.Opened);
-                Assert.Equal(1, g.CountLog("analytics: SelfADClick"));
+                Assert.Equal([store + "42"], g.Host.UrlOpener.Opened);
+                Assert.Equal(1, g.Host.Analytics.CountOf("SelfADClick"));
             }
         }
         finally
@@ -209,7 +215,7 @@ public sealed class ResultScreenTests
         Assert.Equal(skips ? gold - 20 : gold, settings.GetInt("GoldNumber"));
         Assert.Equal((skips ? gold - 20 : gold).ToString(System.Globalization.CultureInfo.InvariantCulture), g.Text("GamePanel/Gold/Text"));
         Assert.Equal(skips ? loads + 1 : loads, g.CountLog("起始点是"));
-        Assert.Equal(skips ? 1 : 0, g.CountLog("analytics: TG_Level 2"));
+        Assert.Equal(skips ? 1 : 0, g.Host.Analytics.CountOf("TG_Level", "2"));
         // A skip opens the next level but does not unlock it.
         Assert.Equal(2, settings.GetInt("MaxLeve"));
         g.Host.Run(0.55f);

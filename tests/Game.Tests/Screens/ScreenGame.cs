@@ -1,3 +1,4 @@
+using Cubefall.Platform.Config;
 using Cubefall.Platform.Hosting;
 using Cubefall.Platform.Seams;
 using Cubefall.Platform.Storage;
@@ -14,13 +15,13 @@ public sealed class ScreenGame
 {
     public const float Frame = GameHarness.Frame;
 
-    public ScreenGame(MemorySettingsStore? settings = null, PlatformKind platform = PlatformKind.Desktop, bool dev = false)
+    public ScreenGame(MemorySettingsStore? settings = null, PlatformKind platform = PlatformKind.Desktop, bool dev = false, BuildSettings? buildSettings = null)
     {
         Settings = settings ?? new MemorySettingsStore();
         // Instances that are set only once their node first runs would otherwise still point into the last test's scene.
         Timer.nInstace = null;
         UmengGameExample.nInstace = null;
-        Harness = new GameHarness(ScreenContent.Path, Settings, platform, dev);
+        Harness = new GameHarness(ScreenContent.Path, Settings, platform, dev, buildSettings);
     }
 
     public GameHarness Harness { get; }
