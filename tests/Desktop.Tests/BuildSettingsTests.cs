@@ -60,11 +60,27 @@ public sealed class BuildSettingsTests : IDisposable
     [InlineData("""{ "AppStoreId": 12345 }""", "the value of \"AppStoreId\" must be a string")]
     [InlineData("""{ "PromotionFeedUrl": "ftp://127.0.0.1/feed" }""", "PromotionFeedUrl: \"ftp://127.0.0.1/feed\" is not an http or https address")]
     [InlineData("""[ "not", "an", "object" ]""", "is not a JSON object")]
+    [InlineData("""{ "PromotionFeedAtStart": "yes" }""", "PromotionFeedAtStart: \"yes\" is neither \"true\" nor \"false\"")]
+    [InlineData("""{ "PromotionFeedAtStart": true }""", "the value of \"PromotionFeedAtStart\" must be a string")]
     public void ProblemsInAFileAreReported(string json, string message)
     {
         var errors = new List<string>();
         BuildSettingsLoader.Load(ShippedDefaults, Write("bad.json", json), _ => null, errors);
         Assert.Contains(errors, e => e.Contains(message, StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(null, false)]
+    [InlineData("false", false)]
+    [InlineData("", false)]
+    [InlineData("true", true)]
+    [InlineData("TRUE", true)]
+    public void TheFeedAtStartIsOffUnlessSetToTrue(string? value, bool on)
+    {
+        var errors = new List<string>();
+        var s = BuildSettingsLoader.Load(ShippedDefaults, null, k => k == "CUBEFALL_PROMOTIONFEEDATSTART" ? value : null, errors);
+        Assert.Empty(errors);
+        Assert.Equal(on, s.PromotionFeedAtStart);
     }
 
     [Fact]
