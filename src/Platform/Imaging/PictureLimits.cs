@@ -6,8 +6,11 @@ namespace Cubefall.Platform.Imaging;
 /// </summary>
 public sealed class PictureLimits
 {
-    /// <summary>2 MiB of file, at most 2048 pixels a side and 1,048,576 pixels (4 MiB decoded): plenty for a promotion card.</summary>
-    public static readonly PictureLimits Default = new(2 * 1024 * 1024, 2048, 1024 * 1024);
+    /// <summary>
+    /// At most 2048 pixels a side and 1,048,576 pixels (4 MiB decoded), plenty for a promotion card; 5 MiB of
+    /// file, which even a PNG of noise at the largest size stays under.
+    /// </summary>
+    public static readonly PictureLimits Default = new(5 * 1024 * 1024, 2048, 1024 * 1024);
 
     public PictureLimits(int maxFileBytes, int maxSide, long maxPixels)
     {
