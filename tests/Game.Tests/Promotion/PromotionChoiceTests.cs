@@ -20,7 +20,11 @@ public sealed class PromotionChoiceTests : IDisposable
         _host.Scene.AddRoot(node);
     }
 
-    public void Dispose() => GameADControy.dataList.Clear();
+    public void Dispose()
+    {
+        GameADControy.dataList.Clear();
+        _host.Engine.Shutdown();
+    }
 
     [Theory]
     [InlineData(0)]

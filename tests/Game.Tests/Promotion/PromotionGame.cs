@@ -8,8 +8,8 @@ using Cubefall.Game.Tests.Screens;
 namespace Cubefall.Game.Tests.Promotion;
 
 /// <summary>
-/// The game on the screen tests' levels with the promotion's build settings, a feed served by the fake
-/// web client, and the shared list of promoted games emptied before and after.
+/// The game on the screen tests' levels with the promotion's build settings and a feed served by the fake
+/// web client. The shared list of promoted games starts empty and is cleared again when the engine shuts down.
 /// </summary>
 internal sealed class PromotionGame : IDisposable
 {
@@ -20,7 +20,6 @@ internal sealed class PromotionGame : IDisposable
 
     public PromotionGame(bool feedAtStart = false, MemorySettingsStore? settings = null)
     {
-        GameADControy.dataList.Clear();
         Game = new ScreenGame(settings, buildSettings: Settings(feedAtStart));
     }
 
@@ -58,5 +57,5 @@ internal sealed class PromotionGame : IDisposable
 
     public int Errors => Game.Host.LogSink.Entries.Count(e => e.Level == LogLevel.Error);
 
-    public void Dispose() => GameADControy.dataList.Clear();
+    public void Dispose() => Game.Dispose();
 }

@@ -93,38 +93,31 @@ public sealed class ResultScreenTests
     public void AWinFromLevelTwoOnAsksForOneAdvertisement(PlatformKind platform, bool promotionReady, string? asked)
     {
         const string store = "https://apps.example/cn/app/id";
-        var g = new ScreenGame(platform: platform, buildSettings: new BuildSettings(new Dictionary<string, string> { ["StorePagePrefix"] = store }));
-        GameADControy.dataList.Clear();
+        // The shared list of promoted games is cleared when the harness shuts its engine down.
+        using var g = new ScreenGame(platform: platform, buildSettings: new BuildSettings(new Dictionary<string, string> { ["StorePagePrefix"] = store }));
         if (promotionReady)
         {
             GameADControy.dataList.Add(new ShowDataType { gameID = "42", appUrl = store + "42", introduce = "另一个游戏" });
             GameADControy.nInstace!.Proportion = 100;
         }
-        try
-        {
-            g.Play(2);
-            g.Win();
-            g.Host.Run(1.05f);
+        g.Play(2);
+        g.Win();
+        g.Host.Run(1.05f);
 
-            if (asked is not null)
-            {
-                Assert.Equal(1, g.CountLog(asked));
-            }
-            Assert.Equal(platform == PlatformKind.Android ? 0 : promotionReady ? 0 : 1, g.CountLog(Interstitial));
-            Assert.Equal(promotionReady, g.Visible("OtherGame"));
-            Assert.Equal(promotionReady ? 1 : 0, g.Host.Analytics.CountOf("SelfADShow"));
-            if (promotionReady)
-            {
-                Assert.Equal("另一个游戏", g.Text("OtherGame/GameBtn/Text"));
-                g.Click("OtherGame/GameBtn");
-                Assert.False(g.Visible("OtherGame"));
-                Assert.Equal([store + "42"], g.Host.UrlOpener.Opened);
-                Assert.Equal(1, g.Host.Analytics.CountOf("SelfADClick"));
-            }
-        }
-        finally
+        if (asked is not null)
         {
-            GameADControy.dataList.Clear();
+            Assert.Equal(1, g.CountLog(asked));
+        }
+        Assert.Equal(platform == PlatformKind.Android ? 0 : promotionReady ? 0 : 1, g.CountLog(Interstitial));
+        Assert.Equal(promotionReady, g.Visible("OtherGame"));
+        Assert.Equal(promotionReady ? 1 : 0, g.Host.Analytics.CountOf("SelfADShow"));
+        if (promotionReady)
+        {
+            Assert.Equal("另一个游戏", g.Text("OtherGame/GameBtn/Text"));
+            g.Click("OtherGame/GameBtn");
+            Assert.False(g.Visible("OtherGame"));
+            Assert.Equal([store + "42"], g.Host.UrlOpener.Opened);
+            Assert.Equal(1, g.Host.Analytics.CountOf("SelfADClick"));
         }
     }
 
