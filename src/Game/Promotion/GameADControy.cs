@@ -29,7 +29,7 @@ public sealed class GameADControy : Component
     /// <summary>Chance in percent that a won level shows the promotion.</summary>
     public int Proportion;
 
-    // Nothing sets it and nothing asks it; kept with its reader as the promotion has always had it.
+    // Nothing sets it and nothing reads it but GetIsRead.
 #pragma warning disable CS0649
     private bool isRead;
 #pragma warning restore CS0649
