@@ -1,8 +1,8 @@
-using Cubefall.Platform.Config;
-using Cubefall.Platform.Core;
 using Cubefall.Game.Board;
 using Cubefall.Game.Promotion;
 using Cubefall.Game.Screens;
+using Cubefall.Platform.Config;
+using Cubefall.Platform.Core;
 
 namespace Cubefall.Game.Scenes;
 

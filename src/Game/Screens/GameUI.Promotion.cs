@@ -1,6 +1,6 @@
+using Cubefall.Game.Promotion;
 using Cubefall.Platform.Core;
 using Cubefall.Platform.Ui;
-using Cubefall.Game.Promotion;
 
 namespace Cubefall.Game.Screens;
 
