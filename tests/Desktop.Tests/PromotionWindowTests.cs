@@ -1,5 +1,5 @@
 using System.Text;
-using Cubefall.Platform.Analytics;
+using Cubefall.Platform.Seams;
 using Raylib_cs;
 using StbImageWriteSharp;
 

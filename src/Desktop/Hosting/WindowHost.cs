@@ -6,9 +6,9 @@ using Cubefall.Desktop.Rendering;
 using Cubefall.Desktop.Scripting;
 using Cubefall.Desktop.Text;
 using Cubefall.Game.Scenes;
-using Cubefall.Platform.Analytics;
 using Cubefall.Platform.Config;
 using Cubefall.Platform.Core;
+using Cubefall.Platform.Imaging;
 using Cubefall.Platform.Logging;
 using Cubefall.Platform.Resources;
 using Cubefall.Platform.Seams;
@@ -133,6 +133,7 @@ internal sealed class WindowHost : IScriptHost, IFrameSource, IDisposable
             Random = new SeededRandom(Environment.TickCount),
             DateTime = clock,
             Analytics = _analytics,
+            Pictures = new StbPictureDecoder(),
         };
         services.Extras[typeof(BuildSettings)] = _settings;
         var engine = new Engine(services) { RethrowErrors = _script is not null };

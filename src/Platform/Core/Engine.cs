@@ -1,4 +1,3 @@
-using Cubefall.Platform.Analytics;
 using Cubefall.Platform.Audio;
 using Cubefall.Platform.Imaging;
 using Cubefall.Platform.Input;

@@ -1,4 +1,3 @@
-using Cubefall.Platform.Analytics;
 using Cubefall.Platform.Audio;
 using Cubefall.Platform.Imaging;
 using Cubefall.Platform.Logging;
@@ -24,11 +23,11 @@ public sealed class EngineServices
     public required IRandomSource Random { get; init; }
     public required IDateTimeSource DateTime { get; init; }
 
-    /// <summary>PNG and JPEG to pictures; the same managed decoder on every host unless one is given.</summary>
-    public IPictureDecoder Pictures { get; init; } = new StbPictureDecoder();
+    /// <summary>PNG and JPEG to pictures; both hosts give the same managed decoder, so they decode alike.</summary>
+    public required IPictureDecoder Pictures { get; init; }
 
-    /// <summary>The analytics service; events are kept in memory unless the host gives another.</summary>
-    public IAnalytics Analytics { get; init; } = new RecordingAnalytics();
+    /// <summary>The analytics service: a JSON-lines file on the desktop, kept in memory headless.</summary>
+    public required IAnalytics Analytics { get; init; }
 
     /// <summary>Extra seams (ads, analytics, native hosts) by type.</summary>
     public Dictionary<Type, object> Extras { get; } = [];

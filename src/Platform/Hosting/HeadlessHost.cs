@@ -1,7 +1,7 @@
 using System.Numerics;
-using Cubefall.Platform.Analytics;
 using Cubefall.Platform.Audio;
 using Cubefall.Platform.Core;
+using Cubefall.Platform.Imaging;
 using Cubefall.Platform.Input;
 using Cubefall.Platform.Logging;
 using Cubefall.Platform.Resources;
@@ -50,6 +50,7 @@ public sealed class HeadlessHost
             Random = new SeededRandom(seed),
             DateTime = Clock,
             Analytics = Analytics,
+            Pictures = new StbPictureDecoder(),
         };
         Engine = new Engine(Services) { RethrowErrors = true };
         Engine.MakeCurrent();

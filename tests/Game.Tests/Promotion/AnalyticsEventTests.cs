@@ -1,6 +1,6 @@
+using Cubefall.Game.Promotion;
 using Cubefall.Platform.Logging;
 using Cubefall.Platform.Storage;
-using Cubefall.Game.Promotion;
 
 namespace Cubefall.Game.Tests.Promotion;
 
@@ -36,7 +36,7 @@ public sealed class AnalyticsEventTests
     }
 
     [Fact]
-    public void SkippingLostLevelSevenRecordsTG_Level7ThenLevelEightStarts()
+    public void SkippingLostLevelSevenRecordsItsSkipThenLevelEightStarts()
     {
         var settings = new MemorySettingsStore();
         settings.SetInt("GoldNumber", 25);

@@ -1,7 +1,7 @@
+using Cubefall.Game.Promotion;
 using Cubefall.Platform.Core;
 using Cubefall.Platform.Hosting;
 using Cubefall.Platform.Seams;
-using Cubefall.Game.Promotion;
 
 namespace Cubefall.Game.Tests.Promotion;
 

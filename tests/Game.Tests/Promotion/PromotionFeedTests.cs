@@ -1,5 +1,5 @@
-using Cubefall.Platform.Web;
 using Cubefall.Game.Promotion;
+using Cubefall.Platform.Web;
 
 namespace Cubefall.Game.Tests.Promotion;
 

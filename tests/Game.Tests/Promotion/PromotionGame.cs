@@ -1,9 +1,9 @@
+using Cubefall.Game.Promotion;
+using Cubefall.Game.Tests.Screens;
 using Cubefall.Platform.Config;
 using Cubefall.Platform.Logging;
 using Cubefall.Platform.Storage;
 using Cubefall.Platform.Web;
-using Cubefall.Game.Promotion;
-using Cubefall.Game.Tests.Screens;
 
 namespace Cubefall.Game.Tests.Promotion;
 

@@ -1,8 +1,8 @@
+using Cubefall.Game.Promotion;
 using Cubefall.Platform.Imaging;
 using Cubefall.Platform.Storage;
 using Cubefall.Platform.Ui;
 using Cubefall.Platform.Web;
-using Cubefall.Game.Promotion;
 
 namespace Cubefall.Game.Tests.Promotion;
 

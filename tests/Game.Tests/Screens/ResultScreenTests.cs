@@ -1,6 +1,7 @@
 using Cubefall.Game.Ads;
 using Cubefall.Game.Promotion;
 using Cubefall.Game.Screens;
+using Cubefall.Platform.Config;
 using Cubefall.Platform.Seams;
 using Cubefall.Platform.Storage;
 

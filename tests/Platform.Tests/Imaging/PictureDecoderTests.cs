@@ -7,7 +7,7 @@ public sealed class PictureDecoderTests
     private readonly StbPictureDecoder _decoder = new();
 
     [Fact]
-    public void A_png_decodes_to_its_pixels_top_row_first()
+    public void APngDecodesToItsPixelsTopRowFirst()
     {
         byte[] rgba =
         [
@@ -23,7 +23,7 @@ public sealed class PictureDecoderTests
     }
 
     [Fact]
-    public void A_jpeg_decodes_to_its_size_and_near_its_colour_fully_opaque()
+    public void AJpegDecodesToItsSizeAndNearItsColourFullyOpaque()
     {
         Assert.True(_decoder.TryDecode(PngFile.Jpeg(16, 8, 200, 60, 30), out var picture, out var error), error);
 
@@ -56,7 +56,7 @@ public sealed class PictureDecoderTests
 
     [Theory]
     [MemberData(nameof(Refused))]
-    public void Anything_but_a_sound_png_or_jpeg_within_the_limits_is_refused_with_a_reason(string what, byte[] bytes, string reason)
+    public void AnythingButASoundPngOrJpegWithinTheLimitsIsRefusedWithAReason(string what, byte[] bytes, string reason)
     {
         Assert.False(_decoder.TryDecode(bytes, out var picture, out var error), what);
         Assert.Null(picture);
@@ -65,7 +65,7 @@ public sealed class PictureDecoderTests
     }
 
     [Fact]
-    public void A_file_over_the_byte_limit_is_refused_before_it_is_read()
+    public void AFileOverTheByteLimitIsRefusedBeforeItIsRead()
     {
         var png = PngFile.Encode(8, 8, new byte[8 * 8 * 4]);
         var strict = new StbPictureDecoder(new PictureLimits(png.Length - 1, 2048, 1 << 20));
@@ -76,7 +76,7 @@ public sealed class PictureDecoderTests
     }
 
     [Fact]
-    public void Every_cut_of_a_png_is_refused_or_decoded_and_never_throws()
+    public void EveryCutOfAPngIsRefusedOrDecodedAndNeverThrows()
     {
         var rgba = new byte[5 * 5 * 4];
         new Random(3).NextBytes(rgba);

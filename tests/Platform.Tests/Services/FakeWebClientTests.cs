@@ -68,7 +68,7 @@ public sealed class FakeWebClientTests
     }
 
     [Fact]
-    public void Held_answers_arrive_in_the_order_they_are_released()
+    public void HeldAnswersArriveInTheOrderTheyAreReleased()
     {
         var client = new FakeWebClient()
             .Add("http://a/", WebResult.Ok("a"))

@@ -1,6 +1,6 @@
 using Cubefall.Platform.Seams;
 
-namespace Cubefall.Platform.Analytics;
+namespace Cubefall.Platform.Seams;
 
 /// <summary>Analytics for the headless host and tests: the start and every event kept in memory, in order.</summary>
 public sealed class RecordingAnalytics : IAnalytics

@@ -1,4 +1,4 @@
-namespace Cubefall.Platform.Analytics;
+namespace Cubefall.Platform.Seams;
 
 /// <summary>
 /// The analytics service as the game uses it: start a session with the application key and a channel,

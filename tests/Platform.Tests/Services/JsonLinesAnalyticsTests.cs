@@ -1,17 +1,16 @@
 using System.Text;
-using Cubefall.Platform.Analytics;
 using Cubefall.Platform.Logging;
 using Cubefall.Platform.Seams;
 using Cubefall.Platform.Tests.Services;
 
-namespace Cubefall.Platform.Tests.Analytics;
+namespace Cubefall.Platform.Tests.Services;
 
 public sealed class JsonLinesAnalyticsTests
 {
     private static readonly DateTime Noon = new(2026, 3, 4, 12, 30, 15, 250, DateTimeKind.Local);
 
     [Fact]
-    public void Each_event_is_one_json_line_with_its_time_event_and_label()
+    public void EachEventIsOneJsonLineWithItsTimeEventAndLabel()
     {
         using var dir = new TempDirectory();
         var clock = new ManualDateTimeSource(Noon);
@@ -40,7 +39,7 @@ public sealed class JsonLinesAnalyticsTests
     }
 
     [Fact]
-    public void A_file_cut_anywhere_reads_as_its_whole_lines_and_the_next_run_starts_on_a_fresh_line()
+    public void AFileCutAnywhereReadsAsItsWholeLinesAndTheNextRunStartsOnAFreshLine()
     {
         using var dir = new TempDirectory();
         var path = dir.File("analytics.jsonl");
@@ -81,7 +80,7 @@ public sealed class JsonLinesAnalyticsTests
     }
 
     [Fact]
-    public void Lines_that_are_not_events_are_passed_over()
+    public void LinesThatAreNotEventsArePassedOver()
     {
         var text = "{\"time\":\"x\",\"event\":\"level\",\"label\":\"1\"}\n"
             + "not json\n"
@@ -98,7 +97,7 @@ public sealed class JsonLinesAnalyticsTests
     }
 
     [Fact]
-    public void A_file_that_cannot_be_written_logs_once_and_drops_events_without_throwing()
+    public void AFileThatCannotBeWrittenLogsOnceAndDropsEventsWithoutThrowing()
     {
         using var dir = new TempDirectory();
         var sink = new MemoryLogSink();

@@ -7,7 +7,7 @@ using Cubefall.Platform.Json;
 using Cubefall.Platform.Logging;
 using Cubefall.Platform.Seams;
 
-namespace Cubefall.Platform.Analytics;
+namespace Cubefall.Platform.Seams;
 
 /// <summary>
 /// The desktop's analytics: each event is appended to a file as one JSON line,
