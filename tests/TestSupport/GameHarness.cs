@@ -21,16 +21,18 @@ public sealed class GameHarness : IDisposable
 
     public const string Controls = "Canvas/GamePanel/ControlPanel/";
 
+    /// <param name="options">How to start instead of the plain game scene (an authoring scene, a level file); then <paramref name="dev"/> and <paramref name="startLevel"/> are not read.</param>
+    /// <param name="seed">Seed of the engine's random numbers.</param>
     /// <param name="buildSettings">Build settings the game reads from the engine's services (the promotion's addresses, for one); none by default.</param>
     public GameHarness(string? contentRoot = null, ISettingsStore? settings = null, PlatformKind platform = PlatformKind.Desktop, bool dev = false, int? startLevel = null,
-        BuildSettings? buildSettings = null)
+        GameOptions? options = null, int seed = 1, BuildSettings? buildSettings = null)
     {
-        Host = new HeadlessHost(contentRoot, settings, platform);
+        Host = new HeadlessHost(contentRoot, settings, platform, seed);
         if (buildSettings is not null)
         {
             Host.Services.Extras[typeof(BuildSettings)] = buildSettings;
         }
-        GameSetup.Install(Host.Engine, new GameOptions { DevMode = dev, StartLevel = startLevel });
+        GameSetup.Install(Host.Engine, options ?? new GameOptions { DevMode = dev, StartLevel = startLevel });
         Host.Step(Frame);
     }
 
