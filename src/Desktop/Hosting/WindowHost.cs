@@ -52,6 +52,7 @@ internal sealed class WindowHost : IScriptHost, IFrameSource, IDisposable
     private bool _windowOpen;
     private Letterbox _box;
     private FrameLoop? _loop;
+    private ManualDateTimeSource? _fixedClock;
 
     public WindowHost(DesktopOptions options, BuildSettings settings, IReadOnlyList<ScriptCommand>? script, string contentRoot, TextWriter output, TextWriter error)
     {
@@ -118,7 +119,8 @@ internal sealed class WindowHost : IScriptHost, IFrameSource, IDisposable
         var log = new Log(new ConsoleLogSink(), _fileLog, LogLines);
         var seed = _options.Seed ?? Environment.TickCount;
         _audio = new RaylibAudioBackend(log);
-        var clock = new SystemDateTimeSource();
+        // With a fixed frame time the date moves with the game, as in the headless host.
+        IDateTimeSource clock = _options.FixedDt is null ? new SystemDateTimeSource() : _fixedClock = new ManualDateTimeSource(DateTime.Now);
         _analytics = JsonLinesAnalytics.InDirectory(dataDir, clock, log);
         var services = new EngineServices
         {
@@ -141,6 +143,7 @@ internal sealed class WindowHost : IScriptHost, IFrameSource, IDisposable
         services.Extras[typeof(BuildSettings)] = _settings;
         var engine = new Engine(services) { RethrowErrors = _script is not null };
         engine.MakeCurrent();
+        NativeSimulations.Install(engine, services, _settings, _options.Platform);
         log.Info("data directory: " + dataDir);
         log.Info("seed: " + seed.ToString(System.Globalization.CultureInfo.InvariantCulture));
         return engine;
@@ -166,7 +169,11 @@ internal sealed class WindowHost : IScriptHost, IFrameSource, IDisposable
 
     float IFrameSource.NextDelta() => _options.FixedDt ?? Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
 
-    void IFrameSource.Step(float dt) => _engine!.Step(dt);
+    void IFrameSource.Step(float dt)
+    {
+        _fixedClock?.Advance(TimeSpan.FromSeconds(dt));
+        _engine!.Step(dt);
+    }
 
     FrameTimes IFrameSource.EndFrame()
     {

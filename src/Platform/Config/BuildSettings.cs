@@ -17,7 +17,11 @@ public sealed class BuildSettings
     public const string AdMobInterstitialIdKey = "AdMobInterstitialId";
     public const string AdMobRewardedVideoIdKey = "AdMobRewardedVideoId";
     public const string AdMobBannerIdKey = "AdMobBannerId";
+    public const string AdMobNativeBannerIdKey = "AdMobNativeBannerId";
     public const string UmengAppKeyKey = "UmengAppKey";
+    public const string AdNetworkKey = "AdNetwork";
+    public const string SimulatedAdLoadSecondsKey = "SimulatedAdLoadSeconds";
+    public const string SimulatedVideoSecondsKey = "SimulatedVideoSeconds";
     public const string PromotionFeedAtStartKey = "PromotionFeedAtStart";
 
     /// <summary>Every key, in the order the README lists them.</summary>
@@ -25,7 +29,8 @@ public sealed class BuildSettings
     [
         RankingServerBaseUrlKey, IpLocationBaseUrlKey, IpLocationAccessKeyKey, PromotionFeedUrlKey,
         AppStoreIdKey, StorePagePrefixKey, AdMobAppIdKey, AdMobInterstitialIdKey, AdMobRewardedVideoIdKey,
-        AdMobBannerIdKey, UmengAppKeyKey, PromotionFeedAtStartKey,
+        AdMobBannerIdKey, AdMobNativeBannerIdKey, UmengAppKeyKey, AdNetworkKey, SimulatedAdLoadSecondsKey,
+        SimulatedVideoSecondsKey, PromotionFeedAtStartKey,
     ];
 
     private readonly Dictionary<string, string> _values = new(StringComparer.Ordinal);
@@ -50,7 +55,13 @@ public sealed class BuildSettings
     public string AdMobInterstitialId => _values[AdMobInterstitialIdKey];
     public string AdMobRewardedVideoId => _values[AdMobRewardedVideoIdKey];
     public string AdMobBannerId => _values[AdMobBannerIdKey];
+    public string AdMobNativeBannerId => _values[AdMobNativeBannerIdKey];
     public string UmengAppKey => _values[UmengAppKeyKey];
+
+    /// <summary>The ad network behind the ad bridge on the desktop: "simulated" (also when empty) or "none".</summary>
+    public string AdNetwork => _values[AdNetworkKey];
+    public string SimulatedAdLoadSeconds => _values[SimulatedAdLoadSecondsKey];
+    public string SimulatedVideoSeconds => _values[SimulatedVideoSecondsKey];
 
     /// <summary>Load the cross-promotion feed once at start ("true"); off ("false" or empty) by default, so no promotion shows.</summary>
     public bool PromotionFeedAtStart => string.Equals(_values[PromotionFeedAtStartKey], "true", StringComparison.OrdinalIgnoreCase);
@@ -69,8 +80,58 @@ public sealed class BuildSettings
     public static bool IsAddress(string key) =>
         key is RankingServerBaseUrlKey or IpLocationBaseUrlKey or PromotionFeedUrlKey or StorePagePrefixKey;
 
-    /// <summary>Keys that hold a switch: "true" or "false" (or nothing, which is off).</summary>
-    public static bool IsSwitch(string key) => string.Equals(key, PromotionFeedAtStartKey, StringComparison.Ordinal);
+    /// <summary>
+    /// What is wrong with a value of a key, or null when it is fine. An empty value is always fine (not set).
+    /// The AdMob application ID is "ca-app-pub-", 16 digits, "~", 10 digits; an ad-unit ID the same with "/".
+    /// </summary>
+    public static string? Check(string key, string value)
+    {
+        if (value.Length == 0)
+        {
+            return null;
+        }
+        switch (key)
+        {
+            case AdMobAppIdKey:
+                return IsAdMobId(value, '~') ? null : "is not an AdMob application ID (ca-app-pub-, 16 digits, ~, 10 digits)";
+            case AdMobInterstitialIdKey or AdMobRewardedVideoIdKey or AdMobBannerIdKey or AdMobNativeBannerIdKey:
+                return IsAdMobId(value, '/') ? null : "is not an AdMob ad-unit ID (ca-app-pub-, 16 digits, /, 10 digits)";
+            case AdNetworkKey:
+                return value is "simulated" or "none" ? null : "is not an ad network (simulated or none)";
+            case PromotionFeedAtStartKey:
+                return string.Equals(value, "true", StringComparison.OrdinalIgnoreCase) || string.Equals(value, "false", StringComparison.OrdinalIgnoreCase)
+                    ? null : "is neither \"true\" nor \"false\"";
+            case SimulatedAdLoadSecondsKey or SimulatedVideoSecondsKey:
+                return double.TryParse(value, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var seconds)
+                    && seconds >= 0 && seconds <= 3600 ? null : "is not a number of seconds from 0 to 3600";
+            default:
+                if (IsAddress(key))
+                {
+                    return Uri.TryCreate(value, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+                        ? null : "is not an http or https address";
+                }
+                return null;
+        }
+    }
+
+    private static bool IsAdMobId(string value, char separator)
+    {
+        const string prefix = "ca-app-pub-";
+        if (value.Length != prefix.Length + 16 + 1 + 10 || !value.StartsWith(prefix, StringComparison.Ordinal))
+        {
+            return false;
+        }
+        for (var i = prefix.Length; i < value.Length; i++)
+        {
+            var expected = i == prefix.Length + 16 ? separator : '0';
+            var c = value[i];
+            if (expected == separator ? c != separator : c is < '0' or > '9')
+            {
+                return false;
+            }
+        }
+        return true;
+    }
 
     /// <summary>One "key = value" line per key for logs; secrets show only whether they are set.</summary>
     public string Describe()
