@@ -102,7 +102,10 @@ public sealed class OrderStatisticTree
         }
         if (value < _key[n])
         {
-            _left[n] = Insert(_left[n], value);
+            // Through a local: the insert may grow (replace) the arrays, and _left[n] = ... would
+            // write into the old one, whose reference C# takes before the call.
+            var child = Insert(_left[n], value);
+            _left[n] = child;
             if (_priority[_left[n]] > _priority[n])
             {
                 n = RotateRight(n);
@@ -110,7 +113,8 @@ public sealed class OrderStatisticTree
         }
         else
         {
-            _right[n] = Insert(_right[n], value);
+            var child = Insert(_right[n], value);
+            _right[n] = child;
             if (_priority[_right[n]] > _priority[n])
             {
                 n = RotateLeft(n);

@@ -156,8 +156,9 @@ public sealed class SqliteRankingStore : IRankingStore
                     p.Done.TrySetResult(kept);
                 }
             }
-            catch (Exception ex) when (ex is SqliteException or InvalidOperationException or IOException)
+            catch (Exception ex)
             {
+                // Whatever went wrong, no request may wait for ever on a save that will not come.
                 _log.LogError(ex, "sqlite store: a batch of {Count} saves failed", batch.Count);
                 foreach (var p in batch)
                 {
