@@ -95,7 +95,8 @@ public static class CompanionServices
         app.UseRateLimiter();
         app.MapGet("/healthz", () => JsonAnswers.Json(new { status = "ok", service = "cubefall-services" }));
         map(app);
-        app.MapFallback((HttpContext _) => JsonAnswers.Error(StatusCodes.Status404NotFound, "no such address"));
+        // Every unknown address, file-like ones (x.php) included, which the default fallback pattern leaves out.
+        app.MapFallback("{**path}", (HttpContext _) => JsonAnswers.Error(StatusCodes.Status404NotFound, "no such address"));
         return app;
     }
 
