@@ -13,8 +13,10 @@ public sealed class BenchData(int times)
 
     public int Times { get; } = times;
 
-    /// <summary>Devices per level, so that levels × devices = times.</summary>
+    /// <summary>Devices on most levels; the first Times % Levels levels have one more, so the total is exact.</summary>
     public int DevicesPerLevel => Times / Levels;
+
+    public int DevicesOn(int stage) => DevicesPerLevel + (stage <= Times % Levels ? 1 : 0);
 
     public static string City(int i) => "城" + i.ToString("D3", System.Globalization.CultureInfo.InvariantCulture) + "市";
 
@@ -28,7 +30,7 @@ public sealed class BenchData(int times)
         var random = new Random(20261224);
         for (var stage = 1; stage <= Levels; stage++)
         {
-            for (var d = 0; d < DevicesPerLevel; d++)
+            for (var d = 0; d < DevicesOn(stage); d++)
             {
                 yield return (stage, Device(d), random.Next(1, MaxTime), random.Next(CityCount));
             }

@@ -25,7 +25,7 @@ Process? ownRedis = null;
 
 try
 {
-    Console.WriteLine($"filling {data.DevicesPerLevel * BenchData.Levels:N0} best times into SQLite ...");
+    Console.WriteLine($"filling {data.Times:N0} best times into SQLite ...");
     var database = Path.Combine(folder, "ranking.db");
     var fill = Stopwatch.StartNew();
     await (SqliteRankingStore.Open(database, NullLogger.Instance)).DisposeAsync(); // the store's own schema
@@ -38,6 +38,8 @@ try
     {
         var (rss0, _) = server.Memory();
         Console.WriteLine($"  server up in {started.TotalSeconds:0.0} s (index rebuilt from the file), resident {rss0:0} MiB");
+        // One untimed run first, so the first measured run does not pay for the JIT's tiering.
+        await HttpLoad.RunAsync("warm-up", server.BaseAddress, data, clientCounts.Max(), TimeSpan.Zero, TimeSpan.FromSeconds(3));
         foreach (var clients in clientCounts)
         {
             var r = await HttpLoad.RunAsync("server, SQLite store", server.BaseAddress, data, clients, warmup, measure);
@@ -61,6 +63,7 @@ try
         fill.Restart();
         await RedisBench.FillAsync(db, prefix, data);
         Console.WriteLine($"  filled in {fill.Elapsed.TotalSeconds:0.0} s");
+        await RedisBench.ZCountAsync(db, prefix, clientCounts.Max(), TimeSpan.Zero, TimeSpan.FromSeconds(3));
         foreach (var clients in clientCounts)
         {
             var raw = await RedisBench.ZCountAsync(db, prefix, clients, warmup, measure);
@@ -70,6 +73,7 @@ try
         var (redisServer, _) = await ServerProcess.StartAsync("--store", "redis:" + redisEndpoint, "--redis-prefix", prefix);
         await using (redisServer)
         {
+            await HttpLoad.RunAsync("warm-up", redisServer.BaseAddress, data, clientCounts.Max(), TimeSpan.Zero, TimeSpan.FromSeconds(3));
             foreach (var clients in clientCounts)
             {
                 var r = await HttpLoad.RunAsync("server, Redis store", redisServer.BaseAddress, data, clients, warmup, measure);

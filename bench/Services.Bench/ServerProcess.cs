@@ -33,8 +33,6 @@ public sealed class ServerProcess : IAsyncDisposable
         {
             start.ArgumentList.Add(a);
         }
-        // The server collector, as an operator would run a busy server.
-        start.Environment["DOTNET_gcServer"] = "1";
         var watch = Stopwatch.StartNew();
         var process = Process.Start(start)!;
         process.OutputDataReceived += (_, e) => { if (e.Data is not null) { Console.Error.WriteLine("  server: " + e.Data); } };

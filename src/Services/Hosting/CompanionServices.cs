@@ -92,7 +92,10 @@ public static class CompanionServices
 
         var app = builder.Build();
         app.UseMiddleware<RequestGate>(ServiceOptions.MaxRequestBytes);
-        app.UseRateLimiter();
+        if (options.RateLimitPerKey > 0 || options.RateLimitPerAddress > 0)
+        {
+            app.UseRateLimiter();
+        }
         app.MapGet("/healthz", () => JsonAnswers.Json(new { status = "ok", service = "cubefall-services" }));
         map(app);
         // Every unknown address, file-like ones (x.php) included, which the default fallback pattern leaves out.
