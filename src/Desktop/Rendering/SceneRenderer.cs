@@ -1,7 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
-using Cubefall.Desktop.Hosting;
 using Cubefall.Desktop.Text;
 using Cubefall.Platform.Rendering;
 using Cubefall.Platform.Ui;
@@ -17,7 +16,7 @@ namespace Cubefall.Desktop.Rendering;
 /// when an opaque panel covers the canvas. The 2D pass draws the widgets through raylib's batch,
 /// leaving out those wholly outside the window or the open clip.
 /// </summary>
-public sealed class SceneRenderer : IDisposable
+internal sealed class SceneRenderer : IDisposable
 {
     private const float HintSize = 44f;
 

@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Numerics;
-using Cubefall.Desktop.Hosting;
 using Cubefall.Desktop.Input;
+using Cubefall.Desktop.Rendering;
+using Cubefall.Platform.Input;
 using Cubefall.Platform.Ui;
 
 namespace Cubefall.Desktop.Scripting;
@@ -14,7 +15,7 @@ namespace Cubefall.Desktop.Scripting;
 /// Scripted pointer events carry reference-canvas pixels, so a drag turns the board the same amount
 /// in a window of any size and in the headless host.
 /// </summary>
-public sealed class ScriptRunner
+internal sealed class ScriptRunner
 {
     private readonly IReadOnlyList<ScriptCommand> _commands;
     private readonly IScriptHost _host;
@@ -197,65 +198,65 @@ public sealed class ScriptRunner
                 engine.ProcessInput();
                 return null;
             case ScriptCommandKind.ExpectText:
-            {
-                var node = scene.Find(c.Argument);
-                if (node is null)
                 {
-                    return "a node at " + c.Argument + ", got none";
+                    var node = scene.Find(c.Argument);
+                    if (node is null)
+                    {
+                        return "a node at " + c.Argument + ", got none";
+                    }
+                    var text = node.GetComponent<UiText>() ?? node.GetComponentInChildren<UiText>();
+                    if (text is null)
+                    {
+                        return "a text at " + c.Argument + ", got a node without one";
+                    }
+                    return text.Text == c.Text ? null : Quote(c.Text) + ", got " + Quote(text.Text);
                 }
-                var text = node.GetComponent<UiText>() ?? node.GetComponentInChildren<UiText>();
-                if (text is null)
-                {
-                    return "a text at " + c.Argument + ", got a node without one";
-                }
-                return text.Text == c.Text ? null : Quote(c.Text) + ", got " + Quote(text.Text);
-            }
             case ScriptCommandKind.ExpectActive:
-            {
-                var node = scene.Find(c.Argument);
-                if (node is null)
                 {
-                    return c.Argument + " active " + Bool(c.Flag) + ", got no such node";
+                    var node = scene.Find(c.Argument);
+                    if (node is null)
+                    {
+                        return c.Argument + " active " + Bool(c.Flag) + ", got no such node";
+                    }
+                    return node.ActiveInHierarchy == c.Flag ? null : c.Argument + " active " + Bool(c.Flag) + ", got " + Bool(node.ActiveInHierarchy);
                 }
-                return node.ActiveInHierarchy == c.Flag ? null : c.Argument + " active " + Bool(c.Flag) + ", got " + Bool(node.ActiveInHierarchy);
-            }
             case ScriptCommandKind.ExpectInteractable:
-            {
-                var node = scene.Find(c.Argument);
-                var button = node?.GetComponent<UiButton>();
-                if (button is null)
                 {
-                    return "a button at " + c.Argument + ", got " + (node is null ? "no such node" : "a node that is not a button");
+                    var node = scene.Find(c.Argument);
+                    var button = node?.GetComponent<UiButton>();
+                    if (button is null)
+                    {
+                        return "a button at " + c.Argument + ", got " + (node is null ? "no such node" : "a node that is not a button");
+                    }
+                    return button.Interactable == c.Flag ? null : c.Argument + " interactable " + Bool(c.Flag) + ", got " + Bool(button.Interactable);
                 }
-                return button.Interactable == c.Flag ? null : c.Argument + " interactable " + Bool(c.Flag) + ", got " + Bool(button.Interactable);
-            }
             case ScriptCommandKind.ExpectSetting:
-            {
-                var settings = engine.Settings;
-                if (!settings.HasKey(c.Argument))
                 {
-                    return "setting " + c.Argument + " = " + Quote(c.Text) + ", got no such setting";
+                    var settings = engine.Settings;
+                    if (!settings.HasKey(c.Argument))
+                    {
+                        return "setting " + c.Argument + " = " + Quote(c.Text) + ", got no such setting";
+                    }
+                    var asInt = settings.GetInt(c.Argument, int.MinValue);
+                    var isInt = asInt != int.MinValue || settings.GetInt(c.Argument, 0) == int.MinValue;
+                    var actual = isInt ? asInt.ToString(CultureInfo.InvariantCulture) : settings.GetString(c.Argument);
+                    return actual == c.Text ? null : "setting " + c.Argument + " = " + Quote(c.Text) + ", got " + Quote(actual);
                 }
-                var asInt = settings.GetInt(c.Argument, int.MinValue);
-                var isInt = asInt != int.MinValue || settings.GetInt(c.Argument, 0) == int.MinValue;
-                var actual = isInt ? asInt.ToString(CultureInfo.InvariantCulture) : settings.GetString(c.Argument);
-                return actual == c.Text ? null : "setting " + c.Argument + " = " + Quote(c.Text) + ", got " + Quote(actual);
-            }
             case ScriptCommandKind.ExpectPosition:
             case ScriptCommandKind.ExpectAngles:
-            {
-                var node = scene.Find(c.Argument);
-                if (node is null)
                 {
-                    return "a node at " + c.Argument + ", got none";
+                    var node = scene.Find(c.Argument);
+                    if (node is null)
+                    {
+                        return "a node at " + c.Argument + ", got none";
+                    }
+                    var angles = c.Kind == ScriptCommandKind.ExpectAngles;
+                    var actual = angles ? node.LocalEulerAngles : node.Position;
+                    var expected = new Vector3((float)c.Number(0), (float)c.Number(1), (float)c.Number(2));
+                    var tolerance = (float)c.Number(3);
+                    var ok = Within(actual.X, expected.X, tolerance, angles) && Within(actual.Y, expected.Y, tolerance, angles) && Within(actual.Z, expected.Z, tolerance, angles);
+                    return ok ? null : (angles ? "angles " : "position ") + Vec(expected) + " within " + tolerance.ToString(CultureInfo.InvariantCulture) + ", got " + Vec(actual);
                 }
-                var angles = c.Kind == ScriptCommandKind.ExpectAngles;
-                var actual = angles ? node.LocalEulerAngles : node.Position;
-                var expected = new Vector3((float)c.Number(0), (float)c.Number(1), (float)c.Number(2));
-                var tolerance = (float)c.Number(3);
-                var ok = Within(actual.X, expected.X, tolerance, angles) && Within(actual.Y, expected.Y, tolerance, angles) && Within(actual.Z, expected.Z, tolerance, angles);
-                return ok ? null : (angles ? "angles " : "position ") + Vec(expected) + " within " + tolerance.ToString(CultureInfo.InvariantCulture) + ", got " + Vec(actual);
-            }
             case ScriptCommandKind.ExpectLog:
                 return _host.LogLines.Contains(c.Text) ? null : "a log line containing " + Quote(c.Text) + ", got none";
             default:
@@ -263,42 +264,15 @@ public sealed class ScriptRunner
         }
     }
 
-    private string? Click(string path)
+    private string? Click(string path) => _host.Engine.Input.TryClick(path, Letterbox.CanvasToScript, out var cover) switch
     {
-        var engine = _host.Engine;
-        var node = engine.Scene.Find(path);
-        if (node is null)
-        {
-            return "a button at " + path + ", got no such node";
-        }
-        var button = node.GetComponent<UiButton>();
-        var rect = node.GetComponent<RectTransform>();
-        if (button is null || rect is null)
-        {
-            return "a button at " + path + ", got a node that is not a button";
-        }
-        if (!node.ActiveInHierarchy)
-        {
-            return path + " visible, got hidden";
-        }
-        if (!button.Interactable)
-        {
-            return path + " interactable, got not interactable";
-        }
-        var before = button.ClickCount;
-        var canvas = rect.CanvasCenter;
-        var pixel = Letterbox.CanvasToScript(canvas);
-        var input = engine.Input;
-        input.PointerDown(canvas, pixel);
-        input.PointerUp(canvas, pixel);
-        engine.ProcessInput();
-        if (button.ClickCount != before)
-        {
-            return null;
-        }
-        var cover = input.HitTest(canvas);
-        return "a click on " + path + ", got a press on " + (cover?.GetPath() ?? "nothing that takes presses");
-    }
+        ClickOutcome.Clicked => null,
+        ClickOutcome.NoNode => "a button at " + path + ", got no such node",
+        ClickOutcome.NotAButton => "a button at " + path + ", got a node that is not a button",
+        ClickOutcome.Hidden => path + " visible, got hidden",
+        ClickOutcome.NotInteractable => path + " interactable, got not interactable",
+        _ => "a click on " + path + ", got a press on " + (cover?.GetPath() ?? "nothing that takes presses"),
+    };
 
     private void Fail(ScriptCommand c, string message)
     {

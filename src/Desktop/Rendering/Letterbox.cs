@@ -1,14 +1,14 @@
 using System.Numerics;
 using Cubefall.Platform.Ui;
 
-namespace Cubefall.Desktop.Hosting;
+namespace Cubefall.Desktop.Rendering;
 
 /// <summary>
 /// Fits the 720x1280 reference canvas into a window with its aspect kept: the canvas is scaled
 /// uniformly and centred, and the bars beside or above it show the background. Canvas points have
 /// their origin at the canvas centre with y up; window pixels have theirs at the top left with y down.
 /// </summary>
-public readonly struct Letterbox
+internal readonly struct Letterbox
 {
     public Letterbox(float windowWidth, float windowHeight)
     {
