@@ -25,6 +25,8 @@ Process? ownRedis = null;
 
 try
 {
+    // The load generator and the server share the machine with whatever else runs: say how busy it was.
+    Console.WriteLine($"{Environment.ProcessorCount} cores, load average at start: {File.ReadAllText("/proc/loadavg").Trim()}");
     Console.WriteLine($"filling {data.Times:N0} best times into SQLite ...");
     var database = Path.Combine(folder, "ranking.db");
     var fill = Stopwatch.StartNew();
@@ -98,6 +100,7 @@ try
         }
     }
     Console.WriteLine($"  server memory with {times:N0} times (SQLite store, after the runs): resident {sqliteRss:0} MiB, peak {sqlitePeak:0} MiB");
+    Console.WriteLine($"  load average at the end: {File.ReadAllText("/proc/loadavg").Trim()}");
 }
 finally
 {
