@@ -72,6 +72,15 @@ try
             Console.WriteLine(raw.Line());
             results.Add(raw);
         }
+        await using (var store = await RedisRankingStore.ConnectAsync(redisEndpoint, prefix))
+        {
+            foreach (var clients in clientCounts)
+            {
+                var direct = await RedisBench.StoreRanksAsync(store, clients, warmup, measure);
+                Console.WriteLine(direct.Line());
+                results.Add(direct);
+            }
+        }
         var (redisServer, _) = await ServerProcess.StartAsync("--store", "redis:" + redisEndpoint, "--redis-prefix", prefix);
         await using (redisServer)
         {

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Cubefall.Services.Ranking;
 using StackExchange.Redis;
 
 namespace Cubefall.Services.Bench;
@@ -65,5 +66,37 @@ public static class RedisBench
         })).ToArray();
         await Task.WhenAll(workers);
         return new LoadResult("raw Redis ZCOUNT", clients, measure.TotalSeconds, totals, new LatencyRecorder(), 0);
+    }
+
+    /// <summary>The Redis store's own rank query (one Lua script: ZCOUNT and the asker's ZSCORE), without HTTP.</summary>
+    public static async Task<LoadResult> StoreRanksAsync(RedisRankingStore store, int clients, TimeSpan warmup, TimeSpan measure)
+    {
+        var stop = DateTime.UtcNow + warmup + measure;
+        var measureFrom = Stopwatch.GetTimestamp() + (long)(warmup.TotalSeconds * Stopwatch.Frequency);
+        var totals = new LatencyRecorder();
+        var workers = Enumerable.Range(0, clients).Select(c => Task.Run(async () =>
+        {
+            var own = new Random(100 + c);
+            var r = new LatencyRecorder();
+            while (DateTime.UtcNow < stop)
+            {
+                var city = own.Next(BenchData.CityCount);
+                var scope = (RankScope)own.Next(3);
+                var region = scope == RankScope.City ? BenchData.City(city) : scope == RankScope.Province ? BenchData.Province(city) : "";
+                var t0 = Stopwatch.GetTimestamp();
+                await store.RankAsync(scope, region, own.Next(1, BenchData.Levels + 1), own.Next(1, BenchData.MaxTime), BenchData.Device(own.Next(5000)));
+                var t1 = Stopwatch.GetTimestamp();
+                if (t0 >= measureFrom)
+                {
+                    r.Add(t1 - t0);
+                }
+            }
+            lock (totals)
+            {
+                totals.Merge(r);
+            }
+        })).ToArray();
+        await Task.WhenAll(workers);
+        return new LoadResult("Redis store, no HTTP", clients, measure.TotalSeconds, totals, new LatencyRecorder(), 0);
     }
 }
