@@ -29,15 +29,6 @@ public sealed class RedisRankingStore : IRankingStore
         return t
         """;
 
-    // KEYS: the region's set. ARGV: time, device. The device's own smaller time is not counted.
-    private const string RankScript = """
-        local t = tonumber(ARGV[1])
-        local n = redis.call('ZCOUNT', KEYS[1], '-inf', '(' .. ARGV[1])
-        local own = redis.call('ZSCORE', KEYS[1], ARGV[2])
-        if own and tonumber(own) < t then n = n - 1 end
-        return n + 1
-        """;
-
     private const int MaxAttempts = 16;
 
     private readonly ConnectionMultiplexer _redis;
@@ -113,8 +104,20 @@ public sealed class RedisRankingStore : IRankingStore
             RankScope.City => CityKey(stage, region),
             _ => ProvinceKey(stage, region),
         };
-        var answer = await _db.ScriptEvaluateAsync(RankScript, [key], [time, device]).ConfigureAwait(false);
-        return (long)answer;
+        // Two reads sent together rather than a script: in the benchmark a script ran at about half the
+        // rate of a bare ZCOUNT, the pair at nearly the same. They are not one atomic step, which matters
+        // only while the asker's own save lands between them; the game asks with its own best time,
+        // which the stored one never undercuts, so its answer is the same either way.
+        var better = _db.SortedSetLengthAsync(key, double.NegativeInfinity, time, Exclude.Stop);
+        var own = _db.SortedSetScoreAsync(key, device);
+        var count = await better.ConfigureAwait(false);
+        var ownTime = await own.ConfigureAwait(false);
+        // The asking device is not its own rival.
+        if (ownTime is { } t && t < time)
+        {
+            count--;
+        }
+        return count + 1;
     }
 
     /// <summary>Sums the country sets of every level; a SCAN over the keys, so for checks and tools only.</summary>
