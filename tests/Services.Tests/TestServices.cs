@@ -21,7 +21,7 @@ internal static class TestServices
         return CompanionServices.StartAsync(options);
     }
 
-    /// <summary>A store spec per kind: a fresh SQLite file, or a fresh key prefix on the test Redis.</summary>
+    /// <summary>A store per kind: a fresh SQLite file, or a fresh key prefix on the test Redis.</summary>
     public static async Task<RunningCompanionServices> StartAsync(StoreKind kind, string folder, Action<ServiceOptions>? configure = null)
     {
         switch (kind)

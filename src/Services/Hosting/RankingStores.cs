@@ -8,18 +8,18 @@ public static class RankingStores
 {
     public static async Task<IRankingStore> OpenAsync(ServiceOptions options, ILogger log)
     {
-        var spec = options.Store;
-        if (spec == "memory")
+        var store = options.Store;
+        if (store == "memory")
         {
             return new MemoryRankingStore();
         }
-        if (spec.StartsWith("sqlite:", StringComparison.Ordinal))
+        if (store.StartsWith("sqlite:", StringComparison.Ordinal))
         {
-            return SqliteRankingStore.Open(spec["sqlite:".Length..], log);
+            return SqliteRankingStore.Open(store["sqlite:".Length..], log);
         }
-        if (spec.StartsWith("redis:", StringComparison.Ordinal))
+        if (store.StartsWith("redis:", StringComparison.Ordinal))
         {
-            return await RedisRankingStore.ConnectAsync(spec["redis:".Length..], options.RedisPrefix).ConfigureAwait(false);
+            return await RedisRankingStore.ConnectAsync(store["redis:".Length..], options.RedisPrefix).ConfigureAwait(false);
         }
         throw new ArgumentException("--store must be sqlite:PATH, redis:HOST:PORT or memory", nameof(options));
     }
