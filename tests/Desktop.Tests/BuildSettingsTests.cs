@@ -32,7 +32,9 @@ public sealed class BuildSettingsTests : IDisposable
                 Assert.StartsWith("http://127.0.0.1:", settings[key]);
             }
         }
-        Assert.Equal("", settings.IpLocationAccessKey);
+        // The development key the companion services accept by default: 32 letters and digits.
+        Assert.Equal(32, settings.IpLocationAccessKey.Length);
+        Assert.True(settings.IpLocationAccessKey.All(char.IsAsciiLetterOrDigit));
     }
 
     [Fact]
