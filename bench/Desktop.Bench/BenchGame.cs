@@ -9,6 +9,7 @@ using Cubefall.Game.Scenes;
 using Cubefall.Game.Screens;
 using Cubefall.Platform.Config;
 using Cubefall.Platform.Core;
+using Cubefall.Platform.Imaging;
 using Cubefall.Platform.Logging;
 using Cubefall.Platform.Rendering;
 using Cubefall.Platform.Resources;
@@ -21,7 +22,8 @@ namespace Cubefall.Desktop.Bench;
 
 /// <summary>
 /// The game in the bench's window, built with the services the desktop window gives it (a file log in
-/// a scratch data folder, the in-memory log, the settings file, raylib audio), one frame at a time, so
+/// a scratch data folder, the in-memory log, the settings file, raylib audio, the analytics file,
+/// the picture decoder), one frame at a time, so
 /// the benchmark can run bare loops between its frames. A frame is what the window does: read input,
 /// step the engine by a fixed 1/60 s (so every run plays the same), feed the audio, walk the tree,
 /// draw, present.
@@ -34,6 +36,7 @@ internal sealed class BenchGame : IDisposable
     private readonly Action _noFullscreen = static () => { };
     private readonly FileLogSink _fileLog;
     private readonly RaylibAudioBackend _audio;
+    private readonly JsonLinesAnalytics _analytics;
     private readonly Node? _passPanel;
     private readonly Node? _overPanel;
     private readonly Node?[] _directions = new Node?[4];
@@ -51,6 +54,8 @@ internal sealed class BenchGame : IDisposable
         _fileLog = FileLogSink.InDirectory(dataDir, level: LogLevel.Info);
         var log = new Log(new ConsoleLogSink(output: TextWriter.Null, error: TextWriter.Null), _fileLog, Memory);
         _audio = new RaylibAudioBackend(log);
+        var clock = new SystemDateTimeSource();
+        _analytics = JsonLinesAnalytics.InDirectory(dataDir, clock, log);
         var services = new EngineServices
         {
             Log = log,
@@ -63,7 +68,9 @@ internal sealed class BenchGame : IDisposable
             Haptics = new LogHaptics(log),
             UrlOpener = new RecordingUrlOpener(),
             Random = new SeededRandom(1),
-            DateTime = new SystemDateTimeSource(),
+            DateTime = clock,
+            Analytics = _analytics,
+            Pictures = new StbPictureDecoder(),
         };
         services.Extras[typeof(BuildSettings)] = settings;
         Engine = new Engine(services);
@@ -216,6 +223,7 @@ internal sealed class BenchGame : IDisposable
     {
         Renderer.Dispose();
         _audio.Dispose();
+        _analytics.Dispose();
         _fileLog.Dispose();
     }
 }

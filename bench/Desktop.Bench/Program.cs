@@ -9,6 +9,7 @@ using Cubefall.Desktop.Bench;
 // "load [N]": LoadLeve of the largest level against reading and parsing its file (no window).
 // "startup [RUNS]": the game's process to its first frame against a bare Raylib-cs window (needs a display).
 // "walk": BenchmarkDotNet over the frame work that needs no window.
+// "pictures": BenchmarkDotNet over decoding promotion pictures.
 if (args.Length > 0 && args[0] == "compare")
 {
     return CompareRun.Run(args);
@@ -32,5 +33,10 @@ if (args.Length > 0 && args[0] == "play")
 
 // In process, so the content folder beside this program is found.
 var config = DefaultConfig.Instance.AddJob(Job.ShortRun.WithToolchain(InProcessEmitToolchain.Instance));
+if (args.Length > 0 && args[0] == "pictures")
+{
+    BenchmarkRunner.Run<PictureBenchmarks>(config, args[1..]);
+    return 0;
+}
 BenchmarkRunner.Run<FrameBenchmarks>(config, args.Length > 0 && args[0] == "walk" ? args[1..] : args);
 return 0;

@@ -4,7 +4,8 @@ namespace Cubefall.Desktop.Rendering;
 
 /// <summary>
 /// What the 2D pass drew last: its draw steps, the state of each text behind them (version, size,
-/// alignment), the window and the font atlas. When a frame's steps are the same in every field, the
+/// alignment), the window and the font atlas. Sprites and their pictures do not change once made, so
+/// the same sprite draws the same pixels. When a frame's steps are the same in every field, the
 /// pixels they make are the same too. It never touches raylib, so it can be tested without a window.
 /// </summary>
 internal sealed class UiSnapshot
@@ -29,6 +30,7 @@ internal sealed class UiSnapshot
             if (a.Kind != b.Kind || a.Min != b.Min || a.Max != b.Max || a.Scale != b.Scale || a.Fill != b.Fill
                 || a.CornerRadius != b.CornerRadius || a.Outline != b.Outline || a.OutlineWidth != b.OutlineWidth
                 || !ReferenceEquals(a.Icon, b.Icon) || a.IconColor != b.IconColor || a.IconBesideLabel != b.IconBesideLabel
+                || !ReferenceEquals(a.Sprite, b.Sprite) || a.SpriteTint != b.SpriteTint || a.PreserveAspect != b.PreserveAspect
                 || !ReferenceEquals(a.Text, b.Text) || a.TextColor != b.TextColor
                 || !ReferenceEquals(a.Hint, b.Hint) || a.HintOnRight != b.HintOnRight)
             {
