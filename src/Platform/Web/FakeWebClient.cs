@@ -3,6 +3,7 @@ namespace Cubefall.Platform.Web;
 /// <summary>
 /// The web client for tests: answers from a table and records every address asked, in order.
 /// An exact address wins over a prefix; among prefixes the longest wins. Anything else gets the error "no route".
+/// Addresses under a held prefix (<see cref="Hold"/>) wait until the test answers them, in whatever order it likes.
 /// <para>
 /// The answer is decided when <see cref="GetAsync"/> is called, but the task completes only after
 /// <c>await Task.Yield()</c>: the returned task is never already complete, and the rest runs through the
@@ -18,6 +19,8 @@ public sealed class FakeWebClient : IWebClient
     private readonly Dictionary<string, Func<string, WebResult>> _exact = new(StringComparer.Ordinal);
     private readonly List<KeyValuePair<string, Func<string, WebResult>>> _prefixes = [];
     private readonly List<string> _requests = [];
+    private readonly List<string> _holds = [];
+    private readonly List<HeldRequest> _held = [];
 
     /// <summary>Every address asked, in order, answered or not.</summary>
     public IReadOnlyList<string> Requests => _requests;
@@ -55,6 +58,20 @@ public sealed class FakeWebClient : IWebClient
         return this;
     }
 
+    /// <summary>
+    /// Keeps every request whose address starts with the prefix waiting, whatever the table says, until the
+    /// test answers it through <see cref="Held"/>.
+    /// </summary>
+    public FakeWebClient Hold(string prefix)
+    {
+        ArgumentNullException.ThrowIfNull(prefix);
+        _holds.Add(prefix);
+        return this;
+    }
+
+    /// <summary>The held requests not answered yet, in the order they were asked.</summary>
+    public IReadOnlyList<HeldRequest> Held => _held;
+
     /// <summary>How many times this exact address was asked.</summary>
     public int CountOf(string url)
     {
@@ -76,6 +93,17 @@ public sealed class FakeWebClient : IWebClient
     {
         url ??= string.Empty;
         _requests.Add(url);
+        foreach (var prefix in _holds)
+        {
+            if (url.StartsWith(prefix, StringComparison.Ordinal))
+            {
+                var held = new HeldRequest(url, r => _held.Remove(r));
+                _held.Add(held);
+                var answer = await held.Result;
+                return cancellationToken.IsCancellationRequested ? WebResult.Fail("cancelled") : answer;
+            }
+        }
+
         var result = Answer(url);
         await Task.Yield();
         return cancellationToken.IsCancellationRequested ? WebResult.Fail("cancelled") : result;

@@ -66,4 +66,40 @@ public sealed class FakeWebClientTests
         Assert.True(result.IsError);
         Assert.Contains("oops", result.Error, StringComparison.Ordinal);
     }
+    [Fact]
+    public void Held_requests_wait_for_the_test_and_resume_in_the_order_they_are_answered()
+    {
+        var client = new FakeWebClient().Add("http://rank/top", WebResult.Ok("table")).Hold("http://rank/");
+        var context = new QueueSynchronizationContext();
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(context);
+        var seen = new List<string>();
+        try
+        {
+            async Task CallerAsync(string url) => seen.Add((await client.GetAsync(url)).Text);
+
+            var first = CallerAsync("http://rank/top");
+            var second = CallerAsync("http://rank/city");
+            context.Drain();
+            Assert.Empty(seen);
+            Assert.Equal(["http://rank/top", "http://rank/city"], client.Held.Select(h => h.Url));
+
+            client.Held[1].Answer(WebResult.Ok("city answer"));
+            context.Drain();
+            Assert.Equal(["city answer"], seen);
+            var top = Assert.Single(client.Held);
+            Assert.False(first.IsCompleted);
+
+            top.Answer(WebResult.Ok("top answer"));
+            Assert.Throws<InvalidOperationException>(() => top.Answer(WebResult.Ok("again")));
+            context.Drain();
+            Assert.Equal(["city answer", "top answer"], seen);
+            Assert.True(first.IsCompleted && second.IsCompleted);
+            Assert.Empty(client.Held);
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+    }
 }
