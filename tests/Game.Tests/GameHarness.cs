@@ -13,9 +13,13 @@ public sealed class GameHarness
 {
     public const float Frame = 1f / 60f;
 
-    public GameHarness(string? contentRoot = null, ISettingsStore? settings = null, PlatformKind platform = PlatformKind.Desktop, bool dev = false)
+    /// <param name="prepare">Runs on the host before the scene is built: build settings, web answers, device facts
+    /// that the controllers read when they wake.</param>
+    public GameHarness(string? contentRoot = null, ISettingsStore? settings = null, PlatformKind platform = PlatformKind.Desktop, bool dev = false,
+        Action<HeadlessHost>? prepare = null)
     {
         Host = new HeadlessHost(contentRoot, settings, platform);
+        prepare?.Invoke(Host);
         GameSetup.Install(Host.Engine, new GameOptions { DevMode = dev });
         Host.Step(Frame);
     }

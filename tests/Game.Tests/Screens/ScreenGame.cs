@@ -14,13 +14,14 @@ public sealed class ScreenGame
 {
     public const float Frame = GameHarness.Frame;
 
-    public ScreenGame(MemorySettingsStore? settings = null, PlatformKind platform = PlatformKind.Desktop, bool dev = false)
+    public ScreenGame(MemorySettingsStore? settings = null, PlatformKind platform = PlatformKind.Desktop, bool dev = false,
+        Action<HeadlessHost>? prepare = null)
     {
         Settings = settings ?? new MemorySettingsStore();
         // Instances that are set only once their node first runs would otherwise still point into the last test's scene.
         Timer.nInstace = null;
         UmengGameExample.nInstace = null;
-        Harness = new GameHarness(ScreenContent.Path, Settings, platform, dev);
+        Harness = new GameHarness(ScreenContent.Path, Settings, platform, dev, prepare);
     }
 
     public GameHarness Harness { get; }
