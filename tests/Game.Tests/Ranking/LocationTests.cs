@@ -14,7 +14,7 @@ public sealed class LocationTests
     [InlineData("a b&c=d#e", OnlineGame.LocationBase + "/location/ip?ak=a%20b%26c%3Dd%23e&coor=bd09ll")]
     public void TheServiceIsAskedOnceAtCreationWithTheKeyAndTheCoordinateSystem(string key, string expected)
     {
-        var online = new OnlineGame(accessKey: key);
+        using var online = new OnlineGame(accessKey: key);
         online.Settle();
         Assert.Equal([expected], online.Web.Requests);
     }
@@ -22,7 +22,7 @@ public sealed class LocationTests
     [Fact]
     public void TheStoredLocationIsCurrentUntilAnAcceptedAnswerReplacesBoth()
     {
-        var online = new OnlineGame("杭州", "浙江", web => web.Hold(OnlineGame.LocationBase));
+        using var online = new OnlineGame("杭州", "浙江", web => web.Hold(OnlineGame.LocationBase));
         var saves = online.Settings.SaveCount;
         online.Settle();
         Assert.Equal(("杭州", "浙江"), (online.Place.nCity, online.Place.nProvince));
@@ -69,7 +69,7 @@ public sealed class LocationTests
             settings.SetString("cityName", city);
             settings.SetString("provinceName", province);
         }
-        var online = new OnlineGame(settings: settings, web: web => web.Add(Url, answer.StartsWith('!')
+        using var online = new OnlineGame(settings: settings, web: web => web.Add(Url, answer.StartsWith('!')
             ? WebResult.Fail(answer[1..], answer.StartsWith("!HTTP", StringComparison.Ordinal) ? 503 : 0)
             : WebResult.Ok(answer)));
         online.Settle();
@@ -93,7 +93,7 @@ public sealed class LocationTests
     [Fact]
     public void TheKeyNeverReachesTheLog()
     {
-        var online = new OnlineGame(web: web => web.Add(Url, WebResult.Fail("no connection: " + Url)));
+        using var online = new OnlineGame(web: web => web.Add(Url, WebResult.Fail("no connection: " + Url)));
         online.Settle();
         Assert.DoesNotContain(online.Game.Host.LogSink.Entries, e => e.Message.Contains(OnlineGame.AccessKey, StringComparison.Ordinal));
     }

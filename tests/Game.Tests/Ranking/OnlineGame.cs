@@ -11,7 +11,7 @@ namespace Cubefall.Game.Tests.Ranking;
 /// server and location service, both answered by the headless host's table of web answers. The table is
 /// filled before the scene wakes, since the location is asked for at creation.
 /// </summary>
-public sealed class OnlineGame
+public sealed class OnlineGame : IDisposable
 {
     public const string RankBase = "http://rank.test:8080";
     public const string LocationBase = "http://where.test:8081";
@@ -29,7 +29,6 @@ public sealed class OnlineGame
             Settings.SetString("cityName", city);
             Settings.SetString("provinceName", province);
         }
-        PHControy.dicCallFunc = null;
         Game = new ScreenGame(Settings, prepare: host =>
         {
             host.Services.Extras[typeof(BuildSettings)] = new BuildSettings(new Dictionary<string, string>
@@ -91,4 +90,6 @@ public sealed class OnlineGame
 
     /// <summary>A few frames: enough for every answer in the table to come back and any follow-up to be answered too.</summary>
     public void Settle() => Game.Host.Frames(10);
+
+    public void Dispose() => Game.Dispose();
 }

@@ -23,7 +23,7 @@ public sealed class RankingClientTests
     public void EveryRequestCarriesItsKeysInOrderAndItsValuesInQueryEncoding(
         string city, string province, string saveCity, string saveProvince, string queryCity, string queryProvince)
     {
-        var online = new OnlineGame(city, province);
+        using var online = new OnlineGame(city, province);
         online.Settle();
         online.Web.ClearRequests();
 
@@ -60,7 +60,7 @@ public sealed class RankingClientTests
     [InlineData("", "浙江", 30, true)]
     public void ABestTimeIsSentOnlyWhenItIsATimeAndAPlaceIsKnown(string city, string province, int time, bool sent)
     {
-        var online = new OnlineGame(city, province);
+        using var online = new OnlineGame(city, province);
         online.Settle();
         online.Client.SaveWeb(4, time);
         online.Settle();
@@ -72,7 +72,7 @@ public sealed class RankingClientTests
     [InlineData(-1)]
     public void ARankQueryWithoutATimeAsksNothingAndKeepsTheReceiver(int time)
     {
-        var online = new OnlineGame("杭州", "浙江");
+        using var online = new OnlineGame("杭州", "浙江");
         online.Settle();
         CallFunc earlier = static (_, _, _) => { };
         PHControy.dicCallFunc = earlier;
@@ -108,7 +108,7 @@ public sealed class RankingClientTests
     public void ARankAnswerReachesTheReceiverWithItsListAndRegionOnlyWhenItHoldsARank(string answer, string? rank, bool logged)
     {
         var result = answer.StartsWith('!') ? WebResult.Fail(answer[1..], answer.Contains("404", StringComparison.Ordinal) ? 404 : 0) : WebResult.Ok(answer);
-        var online = new OnlineGame("杭州", "浙江", web => web.AddPrefix(Base + "/vrel/", result));
+        using var online = new OnlineGame("杭州", "浙江", web => web.AddPrefix(Base + "/vrel/", result));
         online.Settle();
         var errors = online.Errors(OnlineGame.NetworkError);
         var got = new List<string>();
@@ -128,7 +128,7 @@ public sealed class RankingClientTests
     [Fact]
     public void EveryAnswerGoesToTheReceiverRegisteredLast()
     {
-        var online = new OnlineGame("杭州", "浙江", web => web.Hold(Base));
+        using var online = new OnlineGame("杭州", "浙江", web => web.Hold(Base));
         online.Settle();
         var first = new List<string>();
         var last = new List<string>();
@@ -146,7 +146,7 @@ public sealed class RankingClientTests
     [Fact]
     public void TheSaveAnswerIsNotReadAndAFailedSaveIsNotLogged()
     {
-        var online = new OnlineGame("杭州", "浙江", web => web
+        using var online = new OnlineGame("杭州", "浙江", web => web
             .AddPrefix(Base + "/vrel/save.php", WebResult.Fail("no connection"))
             .AddPrefix(Base + "/vrel/city.php", OnlineGame.Rank("5")));
         online.Settle();

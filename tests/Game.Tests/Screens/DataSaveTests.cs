@@ -56,7 +56,7 @@ public sealed class DataSaveTests
         var settings = new MemorySettingsStore();
         settings.SetString("cityName", "杭州");
         settings.SetInt("BestScore_3", record);
-        var online = new OnlineGame(settings: settings);
+        using var online = new OnlineGame(settings: settings);
         online.Settle();
         var saves = settings.SaveCount;
 
@@ -73,7 +73,7 @@ public sealed class DataSaveTests
     {
         var settings = new MemorySettingsStore();
         settings.SetString("cityName", "杭州");
-        var online = new OnlineGame(settings: settings);
+        using var online = new OnlineGame(settings: settings);
         Assert.Equal(0, DataSave.SetBestTime(4, 0));
         online.Settle();
         Assert.True(settings.HasKey("BestScore_4"));

@@ -53,7 +53,7 @@ public sealed class RankDisplayTests
     public void TheWalkWidensWhileTheRankIsBetterThanFiftiethAndTheLastAnswerStays(
         string city, string province, string cityRank, string provinceRank, string countryRank, string asked, string shown)
     {
-        var online = Playing(city, province, 40, Ranks(cityRank, provinceRank, countryRank));
+        using var online = Playing(city, province, 40, Ranks(cityRank, provinceRank, countryRank));
         online.Settle();
 
         var lists = new List<string>();
@@ -75,7 +75,7 @@ public sealed class RankDisplayTests
     [InlineData("true")]
     public void ARankThatIsNotAWholeNumberChangesNothingAndAsksNothingMore(string rank)
     {
-        var online = Playing("杭州", "浙江", 40, Ranks(rank, "1", "1"));
+        using var online = Playing("杭州", "浙江", 40, Ranks(rank, "1", "1"));
         online.Settle();
         Assert.Equal(["/vrel/city.php"], online.RankPaths());
         Assert.Equal(Placeholder, online.Game.Text("GamePanel/BestTimeTxt"));
@@ -87,7 +87,7 @@ public sealed class RankDisplayTests
     {
         var settings = new MemorySettingsStore();
         settings.SetString("cityName", "杭州");
-        var online = new OnlineGame(settings: settings, web: Ranks("1", "1", "1"));
+        using var online = new OnlineGame(settings: settings, web: Ranks("1", "1", "1"));
         online.Settle();
         CallFunc earlier = static (_, _, _) => { };
         PHControy.dicCallFunc = earlier;
@@ -103,7 +103,7 @@ public sealed class RankDisplayTests
     [Fact]
     public void ANewRecordIsSavedWithThePlaceAndItsRankFillsBothPanels()
     {
-        var online = Playing("杭州", "浙江", 0, Ranks("60", "1", "1"));
+        using var online = Playing("杭州", "浙江", 0, Ranks("60", "1", "1"));
         online.Game.Win();
         online.Game.Host.Run(1.05f);
         Assert.True(online.Game.Visible("PassPanel"));
@@ -120,7 +120,7 @@ public sealed class RankDisplayTests
     [Fact]
     public void WithTheServersDownTheGamePlaysOnWithThePlaceholdersAndOneLogLinePerFailedLookup()
     {
-        var online = Playing("杭州", "浙江", 40);
+        using var online = Playing("杭州", "浙江", 40);
         online.Settle();
         online.Game.Win();
         online.Game.Host.Run(1.05f);
@@ -138,7 +138,7 @@ public sealed class RankDisplayTests
     [Fact]
     public void AnswersShowInTheOrderTheyArriveWithTheBestTimeOfTheLevelNowPlayed()
     {
-        var online = Playing("杭州", "浙江", 40, web => web.Hold(Rank));
+        using var online = Playing("杭州", "浙江", 40, web => web.Hold(Rank));
         online.Settings.SetInt("BestScore_3", 25);
         online.Game.Play(3);
         var held = online.Web.Held;
@@ -162,34 +162,49 @@ public sealed class RankDisplayTests
     }
 
     [Theory]
-    [InlineData("Main Camera Game Canvas Audio Ads")]
-    [InlineData("Canvas")]
-    public void AnswersArrivingAfterTheScreensAreGoneAreDropped(string gone)
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AnswersArrivingAfterTheGameClosedOrItsScreensWentAreDropped(bool closed)
     {
-        var online = Playing("杭州", "浙江", 40, web => web.Hold(OnlineGame.LocationBase).Hold(Rank));
+        using var online = Playing("杭州", "浙江", 40, web => web.Hold(OnlineGame.LocationBase).Hold(Rank));
+        var host = online.Game.Host;
         online.Game.Win();
-        online.Game.Host.Run(1.05f);
+        host.Run(1.05f);
         var asked = online.Web.Requests.Count;
         var saves = online.Settings.SaveCount;
+        // The location, the rank at the level start, the upload and the rank of the new record.
         Assert.Equal(4, online.Web.Held.Count);
 
-        foreach (var root in online.Game.Host.Scene.Roots.ToList())
+        if (closed)
         {
-            if (gone.Split(' ').Contains(root.Name))
+            host.Engine.Shutdown();
+        }
+        else
+        {
+            host.Get("Canvas").Destroy();
+        }
+        var held = online.Web.Held.ToList();
+        held[0].Answer(WebResult.Ok(OnlineGame.LocationAnswer("深圳市", "广东省")));
+        held[1].Answer(WebResult.Fail("no connection"));
+        held[2].Answer(WebResult.Ok("{}"));
+        held[3].Answer(OnlineGame.Rank("1"));
+        // A closed engine runs no frames; a late drain (what an answer on its way would meet) must still find nothing to do.
+        for (var i = 0; i < 10; i++)
+        {
+            if (closed)
             {
-                root.Destroy();
+                host.Engine.SyncContext.Drain();
+            }
+            else
+            {
+                host.Step(ScreenGame.Frame);
             }
         }
-        foreach (var request in online.Web.Held.ToList())
-        {
-            request.Answer(request.Url.StartsWith(OnlineGame.LocationBase, StringComparison.Ordinal)
-                ? WebResult.Ok(OnlineGame.LocationAnswer("深圳市", "广东省"))
-                : OnlineGame.Rank("1"));
-        }
-        online.Settle();
 
-        Assert.Empty(online.Game.Host.LogSink.Errors);
+        // The ranking client is still there when only the screens went, and says its request failed.
+        Assert.Equal(closed ? [] : [OnlineGame.NetworkError], host.LogSink.Errors);
         Assert.Equal(asked, online.Web.Requests.Count);
-        Assert.Equal(saves + (gone == "Canvas" ? 1 : 0), online.Settings.SaveCount);
+        // With only the screens gone the location is still the game's to keep.
+        Assert.Equal(saves + (closed ? 0 : 1), online.Settings.SaveCount);
     }
 }
