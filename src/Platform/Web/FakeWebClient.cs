@@ -3,7 +3,8 @@ namespace Cubefall.Platform.Web;
 /// <summary>
 /// The web client for tests: answers from a table and records every address asked, in order.
 /// An exact address wins over a prefix; among prefixes the longest wins. Anything else gets the error "no route".
-/// Addresses under a held prefix (<see cref="Hold"/>) wait until the test answers them, in whatever order it likes.
+/// Addresses under a held prefix (<see cref="Hold"/>) wait until the test answers them, in whatever order it likes;
+/// addresses under a forwarded prefix (<see cref="Forward"/>) go on to another client.
 /// <para>
 /// The answer is decided when <see cref="GetAsync"/> is called, but the task completes only after
 /// <c>await Task.Yield()</c>: the returned task is never already complete, and the rest runs through the
@@ -21,6 +22,7 @@ public sealed class FakeWebClient : IWebClient
     private readonly List<string> _requests = [];
     private readonly List<string> _holds = [];
     private readonly List<HeldRequest> _held = [];
+    private readonly List<KeyValuePair<string, IWebClient>> _forwards = [];
 
     /// <summary>Every address asked, in order, answered or not.</summary>
     public IReadOnlyList<string> Requests => _requests;
@@ -69,6 +71,18 @@ public sealed class FakeWebClient : IWebClient
         return this;
     }
 
+    /// <summary>
+    /// Sends every request whose address starts with the prefix on to another client (a real one, for a test
+    /// against a real server) and hands back its answer; the request is still recorded here. Held prefixes win.
+    /// </summary>
+    public FakeWebClient Forward(string prefix, IWebClient client)
+    {
+        ArgumentNullException.ThrowIfNull(prefix);
+        ArgumentNullException.ThrowIfNull(client);
+        _forwards.Add(new KeyValuePair<string, IWebClient>(prefix, client));
+        return this;
+    }
+
     /// <summary>The held requests not answered yet, in the order they were asked.</summary>
     public IReadOnlyList<HeldRequest> Held => _held;
 
@@ -101,6 +115,14 @@ public sealed class FakeWebClient : IWebClient
                 _held.Add(held);
                 var answer = await held.Result;
                 return cancellationToken.IsCancellationRequested ? WebResult.Fail("cancelled") : answer;
+            }
+        }
+
+        foreach (var (prefix, client) in _forwards)
+        {
+            if (url.StartsWith(prefix, StringComparison.Ordinal))
+            {
+                return await client.GetAsync(url, cancellationToken);
             }
         }
 

@@ -102,4 +102,24 @@ public sealed class FakeWebClientTests
             SynchronizationContext.SetSynchronizationContext(previous);
         }
     }
+    [Fact]
+    public async Task Forwarded_requests_get_the_other_clients_answer_and_are_still_recorded()
+    {
+        await using var server = new LoopbackHttpServer(path => path == "/vrel/city.php?x=1"
+            ? new LoopbackHttpServer.Reply(200, "{\"rank\":4}"u8.ToArray())
+            : new LoopbackHttpServer.Reply(404, []));
+        var client = new FakeWebClient()
+            .Add(server.Url("/table"), WebResult.Ok("table"))
+            .Forward(server.Url("/vrel/"), new HttpWebClient());
+
+        var forwarded = await client.GetAsync(server.Url("/vrel/city.php?x=1"));
+        var missing = await client.GetAsync(server.Url("/vrel/none"));
+        var table = await client.GetAsync(server.Url("/table"));
+
+        Assert.Equal("{\"rank\":4}", forwarded.Text);
+        Assert.Equal(404, missing.StatusCode);
+        Assert.True(missing.IsError);
+        Assert.Equal("table", table.Text);
+        Assert.Equal([server.Url("/vrel/city.php?x=1"), server.Url("/vrel/none"), server.Url("/table")], client.Requests);
+    }
 }
