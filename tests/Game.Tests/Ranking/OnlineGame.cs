@@ -20,9 +20,13 @@ public sealed class OnlineGame : IDisposable
     public const string DeviceId = "device+7 a";
     public const string NetworkError = " 网络错误！！请检查网络 ";
 
+    private readonly string _rankBase;
+
+    /// <param name="rankBase">The ranking server's base address (a real one for a test against the real server).</param>
     public OnlineGame(string city = "", string province = "", Action<FakeWebClient>? web = null, MemorySettingsStore? settings = null,
-        string accessKey = AccessKey)
+        string accessKey = AccessKey, string rankBase = RankBase, string locationBase = LocationBase)
     {
+        _rankBase = rankBase;
         Settings = settings ?? new MemorySettingsStore();
         if (settings is null)
         {
@@ -33,8 +37,8 @@ public sealed class OnlineGame : IDisposable
         {
             host.Services.Extras[typeof(BuildSettings)] = new BuildSettings(new Dictionary<string, string>
             {
-                [BuildSettings.RankingServerBaseUrlKey] = RankBase,
-                [BuildSettings.IpLocationBaseUrlKey] = LocationBase,
+                [BuildSettings.RankingServerBaseUrlKey] = rankBase,
+                [BuildSettings.IpLocationBaseUrlKey] = locationBase,
                 [BuildSettings.IpLocationAccessKeyKey] = accessKey,
             });
             host.Device.UniqueIdentifier = DeviceId;
@@ -58,7 +62,7 @@ public sealed class OnlineGame : IDisposable
     /// <summary>Addresses asked below a path of the ranking server ("/vrel/city.php"), in order.</summary>
     public List<string> Sent(string path)
     {
-        var prefix = RankBase + path;
+        var prefix = _rankBase + path;
         var sent = new List<string>();
         foreach (var url in Web.Requests)
         {
@@ -76,9 +80,9 @@ public sealed class OnlineGame : IDisposable
         var paths = new List<string>();
         foreach (var url in Web.Requests)
         {
-            if (url.StartsWith(RankBase, StringComparison.Ordinal))
+            if (url.StartsWith(_rankBase, StringComparison.Ordinal))
             {
-                var path = url[RankBase.Length..];
+                var path = url[_rankBase.Length..];
                 var q = path.IndexOf('?', StringComparison.Ordinal);
                 paths.Add(q < 0 ? path : path[..q]);
             }
