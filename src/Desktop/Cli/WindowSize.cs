@@ -1,4 +1,4 @@
 namespace Cubefall.Desktop.Cli;
 
 /// <summary>A window size in pixels.</summary>
-public readonly record struct WindowSize(int Width, int Height);
+internal readonly record struct WindowSize(int Width, int Height);

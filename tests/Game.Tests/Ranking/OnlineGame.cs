@@ -1,8 +1,8 @@
+using Cubefall.Game.Ranking;
+using Cubefall.Game.Tests.Screens;
 using Cubefall.Platform.Config;
 using Cubefall.Platform.Storage;
 using Cubefall.Platform.Web;
-using Cubefall.Game.Ranking;
-using Cubefall.Game.Tests.Screens;
 
 namespace Cubefall.Game.Tests.Ranking;
 

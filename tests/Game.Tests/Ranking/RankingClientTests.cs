@@ -1,6 +1,6 @@
-using Cubefall.Platform.Web;
 using Cubefall.Game.Ranking;
 using Cubefall.Game.Screens;
+using Cubefall.Platform.Web;
 
 namespace Cubefall.Game.Tests.Ranking;
 

@@ -1,7 +1,7 @@
-using Cubefall.Platform.Hosting;
-using Cubefall.Platform.Storage;
 using Cubefall.Game.Screens;
 using Cubefall.Game.Tests.Ranking;
+using Cubefall.Platform.Hosting;
+using Cubefall.Platform.Storage;
 
 namespace Cubefall.Game.Tests.Screens;
 

@@ -1,7 +1,7 @@
-using Cubefall.Platform.Storage;
-using Cubefall.Platform.Web;
 using Cubefall.Game.Ranking;
 using Cubefall.Game.Tests.Ranking;
+using Cubefall.Platform.Storage;
+using Cubefall.Platform.Web;
 
 namespace Cubefall.Game.Tests.Screens;
 

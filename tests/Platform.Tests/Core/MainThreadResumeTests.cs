@@ -6,7 +6,7 @@ namespace Cubefall.Platform.Tests.Core;
 public sealed class MainThreadResumeTests
 {
     [Fact]
-    public void A_web_answer_awaited_in_a_component_resumes_on_the_main_thread_in_the_next_frames_drain()
+    public void AWebAnswerAwaitedInAComponentResumesOnTheMainThreadInTheNextFramesDrain()
     {
         var host = new HeadlessHost();
         host.Web.Add("http://rank/top", WebResult.Ok("[3,2,1]"));
@@ -30,7 +30,7 @@ public sealed class MainThreadResumeTests
     }
 
     [Fact]
-    public void Work_posted_while_draining_waits_for_the_next_frame()
+    public void WorkPostedWhileDrainingWaitsForTheNextFrame()
     {
         var host = new HeadlessHost();
         var context = host.Engine.SyncContext;
@@ -46,7 +46,7 @@ public sealed class MainThreadResumeTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void An_exception_after_an_await_in_a_routine_is_reported_in_the_frame_not_lost_in_its_task(bool rethrow)
+    public void AnExceptionAfterAnAwaitInARoutineIsReportedInTheFrameNotLostInItsTask(bool rethrow)
     {
         var host = new HeadlessHost();
         host.Engine.RethrowErrors = rethrow;

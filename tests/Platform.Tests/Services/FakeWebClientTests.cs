@@ -5,7 +5,7 @@ namespace Cubefall.Platform.Tests.Services;
 public sealed class FakeWebClientTests
 {
     [Fact]
-    public async Task Answers_from_the_table_and_records_every_address_in_order()
+    public async Task AnswersFromTheTableAndRecordsEveryAddressInOrder()
     {
         var client = new FakeWebClient()
             .Add("http://rank/top", WebResult.Ok("[1,2]"))
@@ -28,7 +28,7 @@ public sealed class FakeWebClientTests
     }
 
     [Fact]
-    public void The_request_is_recorded_at_once_and_the_answer_arrives_through_the_context()
+    public void TheRequestIsRecordedAtOnceAndTheAnswerArrivesThroughTheContext()
     {
         var client = new FakeWebClient().Add("http://a/", WebResult.Ok("body"));
         var context = new QueueSynchronizationContext();
@@ -57,7 +57,7 @@ public sealed class FakeWebClientTests
     }
 
     [Fact]
-    public async Task A_throwing_responder_becomes_an_error()
+    public async Task AThrowingResponderBecomesAnError()
     {
         var client = new FakeWebClient().Add("http://a/", _ => throw new InvalidOperationException("oops"));
 
@@ -67,7 +67,7 @@ public sealed class FakeWebClientTests
         Assert.Contains("oops", result.Error, StringComparison.Ordinal);
     }
     [Fact]
-    public void Held_requests_wait_for_the_test_and_resume_in_the_order_they_are_answered()
+    public void HeldRequestsWaitForTheTestAndResumeInTheOrderTheyAreAnswered()
     {
         var client = new FakeWebClient().Add("http://rank/top", WebResult.Ok("table")).Hold("http://rank/");
         var context = new QueueSynchronizationContext();
@@ -103,7 +103,7 @@ public sealed class FakeWebClientTests
         }
     }
     [Fact]
-    public async Task Forwarded_requests_get_the_other_clients_answer_and_are_still_recorded()
+    public async Task ForwardedRequestsGetTheOtherClientsAnswerAndAreStillRecorded()
     {
         await using var server = new LoopbackHttpServer(path => path == "/vrel/city.php?x=1"
             ? new LoopbackHttpServer.Reply(200, "{\"rank\":4}"u8.ToArray())
