@@ -20,14 +20,16 @@ public sealed class GameHarness : IDisposable
 
     public const string Controls = "Canvas/GamePanel/ControlPanel/";
 
+    /// <param name="options">How to start instead of the plain game scene (an authoring scene, a level file); then <paramref name="dev"/> and <paramref name="startLevel"/> are not read.</param>
+    /// <param name="seed">Seed of the engine's random numbers.</param>
     /// <param name="prepare">Runs on the host before the scene is built: build settings, web answers and device
     /// facts that the controllers read when they wake.</param>
     public GameHarness(string? contentRoot = null, ISettingsStore? settings = null, PlatformKind platform = PlatformKind.Desktop, bool dev = false, int? startLevel = null,
-        Action<HeadlessHost>? prepare = null)
+        GameOptions? options = null, int seed = 1, Action<HeadlessHost>? prepare = null)
     {
-        Host = new HeadlessHost(contentRoot, settings, platform);
+        Host = new HeadlessHost(contentRoot, settings, platform, seed);
         prepare?.Invoke(Host);
-        GameSetup.Install(Host.Engine, new GameOptions { DevMode = dev, StartLevel = startLevel });
+        GameSetup.Install(Host.Engine, options ?? new GameOptions { DevMode = dev, StartLevel = startLevel });
         Host.Step(Frame);
     }
 
