@@ -3,8 +3,9 @@ namespace Cubefall.Platform.Web;
 /// <summary>
 /// The web client for tests: answers from a table and records every address asked, in order.
 /// An exact address wins over a prefix; among prefixes the longest wins. Anything else gets the error "no route".
-/// Addresses under a held prefix (<see cref="Hold"/>) wait until the test answers them, in whatever order it likes;
-/// addresses under a forwarded prefix (<see cref="Forward"/>) go on to another client.
+/// A held address (<see cref="Hold"/>, answered from the table by <see cref="Release"/>) or an address under a
+/// held prefix (<see cref="HoldPrefix"/>, each request answered by the test) waits, so answers can arrive in the
+/// order a test chooses; addresses under a forwarded prefix (<see cref="Forward"/>) go on to another client.
 /// <para>
 /// The answer is decided when <see cref="GetAsync"/> is called, but the task completes only after
 /// <c>await Task.Yield()</c>: the returned task is never already complete, and the rest runs through the
@@ -20,8 +21,9 @@ public sealed class FakeWebClient : IWebClient
     private readonly Dictionary<string, Func<string, WebResult>> _exact = new(StringComparer.Ordinal);
     private readonly List<KeyValuePair<string, Func<string, WebResult>>> _prefixes = [];
     private readonly List<string> _requests = [];
-    private readonly List<string> _holds = [];
-    private readonly List<HeldRequest> _held = [];
+    private readonly Dictionary<string, List<TaskCompletionSource<WebResult>>> _held = new(StringComparer.Ordinal);
+    private readonly List<string> _holdPrefixes = [];
+    private readonly List<HeldRequest> _heldByPrefix = [];
     private readonly List<KeyValuePair<string, IWebClient>> _forwards = [];
 
     /// <summary>Every address asked, in order, answered or not.</summary>
@@ -64,10 +66,10 @@ public sealed class FakeWebClient : IWebClient
     /// Keeps every request whose address starts with the prefix waiting, whatever the table says, until the
     /// test answers it through <see cref="Held"/>.
     /// </summary>
-    public FakeWebClient Hold(string prefix)
+    public FakeWebClient HoldPrefix(string prefix)
     {
         ArgumentNullException.ThrowIfNull(prefix);
-        _holds.Add(prefix);
+        _holdPrefixes.Add(prefix);
         return this;
     }
 
@@ -84,7 +86,7 @@ public sealed class FakeWebClient : IWebClient
     }
 
     /// <summary>The held requests not answered yet, in the order they were asked.</summary>
-    public IReadOnlyList<HeldRequest> Held => _held;
+    public IReadOnlyList<HeldRequest> Held => _heldByPrefix;
 
     /// <summary>How many times this exact address was asked.</summary>
     public int CountOf(string url)
@@ -103,17 +105,54 @@ public sealed class FakeWebClient : IWebClient
 
     public void ClearRequests() => _requests.Clear();
 
+    /// <summary>
+    /// Holds the answers to this exact address: requests for it wait until <see cref="Release"/>, so a test
+    /// can choose the order in which answers arrive (a slow picture, two lists racing).
+    /// </summary>
+    public FakeWebClient Hold(string url)
+    {
+        ArgumentNullException.ThrowIfNull(url);
+        if (!_held.ContainsKey(url))
+        {
+            _held[url] = [];
+        }
+        return this;
+    }
+
+    /// <summary>Lets the held requests for this address go, with the answer the table gives now; later requests are answered at once.</summary>
+    public int Release(string url)
+    {
+        if (!_held.Remove(url, out var waiting))
+        {
+            return 0;
+        }
+        foreach (var pending in waiting)
+        {
+            pending.SetResult(Answer(url));
+        }
+        return waiting.Count;
+    }
+
     public async Task<WebResult> GetAsync(string url, CancellationToken cancellationToken = default)
     {
         url ??= string.Empty;
         _requests.Add(url);
-        foreach (var prefix in _holds)
+        if (_held.TryGetValue(url, out var waiting))
+        {
+            // Completed by Release; the continuation still goes through the caller's context.
+            var pending = new TaskCompletionSource<WebResult>(TaskCreationOptions.RunContinuationsAsynchronously);
+            waiting.Add(pending);
+            var held = await pending.Task;
+            return cancellationToken.IsCancellationRequested ? WebResult.Fail("cancelled") : held;
+        }
+
+        foreach (var prefix in _holdPrefixes)
         {
             if (url.StartsWith(prefix, StringComparison.Ordinal))
             {
-                var held = new HeldRequest(url, r => _held.Remove(r));
-                _held.Add(held);
-                var answer = await held.Result;
+                var request = new HeldRequest(url, r => _heldByPrefix.Remove(r));
+                _heldByPrefix.Add(request);
+                var answer = await request.Result;
                 return cancellationToken.IsCancellationRequested ? WebResult.Fail("cancelled") : answer;
             }
         }

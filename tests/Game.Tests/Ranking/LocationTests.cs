@@ -22,7 +22,7 @@ public sealed class LocationTests
     [Fact]
     public void TheStoredLocationIsCurrentUntilAnAcceptedAnswerReplacesBoth()
     {
-        using var online = new OnlineGame("杭州", "浙江", web => web.Hold(OnlineGame.LocationBase));
+        using var online = new OnlineGame("杭州", "浙江", web => web.HoldPrefix(OnlineGame.LocationBase));
         var saves = online.Settings.SaveCount;
         online.Settle();
         Assert.Equal(("杭州", "浙江"), (online.Place.nCity, online.Place.nProvince));

@@ -24,7 +24,7 @@ public sealed class OnlineGame : IDisposable
 
     /// <param name="rankBase">The ranking server's base address (a real one for a test against the real server).</param>
     public OnlineGame(string city = "", string province = "", Action<FakeWebClient>? web = null, MemorySettingsStore? settings = null,
-        string accessKey = AccessKey, string rankBase = RankBase, string locationBase = LocationBase)
+        string accessKey = AccessKey, string rankBase = RankBase, string locationBase = LocationBase, string deviceId = DeviceId)
     {
         _rankBase = rankBase;
         Settings = settings ?? new MemorySettingsStore();
@@ -41,7 +41,7 @@ public sealed class OnlineGame : IDisposable
                 [BuildSettings.IpLocationBaseUrlKey] = locationBase,
                 [BuildSettings.IpLocationAccessKeyKey] = accessKey,
             });
-            host.Device.UniqueIdentifier = DeviceId;
+            host.Device.UniqueIdentifier = deviceId;
             web?.Invoke(host.Web);
         });
     }

@@ -128,7 +128,7 @@ public sealed class RankingClientTests
     [Fact]
     public void EveryAnswerGoesToTheReceiverRegisteredLast()
     {
-        using var online = new OnlineGame("杭州", "浙江", web => web.Hold(Base));
+        using var online = new OnlineGame("杭州", "浙江", web => web.HoldPrefix(Base));
         online.Settle();
         var first = new List<string>();
         var last = new List<string>();

@@ -138,7 +138,7 @@ public sealed class RankDisplayTests
     [Fact]
     public void AnswersShowInTheOrderTheyArriveWithTheBestTimeOfTheLevelNowPlayed()
     {
-        using var online = Playing("杭州", "浙江", 40, web => web.Hold(Rank));
+        using var online = Playing("杭州", "浙江", 40, web => web.HoldPrefix(Rank));
         online.Settings.SetInt("BestScore_3", 25);
         online.Game.Play(3);
         var held = online.Web.Held;
@@ -166,7 +166,7 @@ public sealed class RankDisplayTests
     [InlineData(false)]
     public void AnswersArrivingAfterTheGameClosedOrItsScreensWentAreDropped(bool closed)
     {
-        using var online = Playing("杭州", "浙江", 40, web => web.Hold(OnlineGame.LocationBase).Hold(Rank));
+        using var online = Playing("杭州", "浙江", 40, web => web.HoldPrefix(OnlineGame.LocationBase).HoldPrefix(Rank));
         var host = online.Game.Host;
         online.Game.Win();
         host.Run(1.05f);
