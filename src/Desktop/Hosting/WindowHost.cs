@@ -90,6 +90,7 @@ public sealed class WindowHost : IScriptHost, IDisposable
             return DesktopApp.ExitFailed;
         }
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
+        WindowIcon.Apply(_contentRoot);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
 
@@ -112,6 +113,8 @@ public sealed class WindowHost : IScriptHost, IDisposable
         var dataDir = DataDirectory.Resolve(_options.DataDir);
         _fileLog = FileLogSink.InDirectory(dataDir);
         var log = new Log(new ConsoleLogSink(), _fileLog, LogLines);
+        // First, so a report of a fault says which release it came from.
+        log.Info(Title + " " + GameVersion.Text);
         _audio = new RaylibAudioBackend(log);
         var services = new EngineServices
         {
