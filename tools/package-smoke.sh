@@ -29,16 +29,12 @@ if PATH="$work/bin" command -v dotnet >/dev/null 2>&1; then
   exit 1
 fi
 
-clean_env() {
-  env -i HOME="$work/home" PATH="$work/bin" DISPLAY="${DISPLAY:-}" XAUTHORITY="${XAUTHORITY:-}" "$@"
-}
-export -f clean_env 2>/dev/null || true
-
-echo "smoke: $(clean_env "$app/cubefall" --version)"
+echo "smoke: $(env -i HOME="$work/home" PATH="$work/bin" "$app/cubefall" --version)"
 shot="$work/shot.png"
-xvfb-run -a -s "-screen 0 1280x1024x24" env -i HOME="$work/home" PATH="$work/bin" \
-  bash -c 'env -i HOME="$HOME" PATH="$PATH" DISPLAY="$DISPLAY" XAUTHORITY="$XAUTHORITY" "$0" --data-dir "$1" --frames 30 --screenshot "$2"' \
-  "$app/cubefall" "$work/data" "$shot"
+# xvfb-run needs the machine's PATH; the game gets only the clean one and the display.
+xvfb-run -a -s "-screen 0 1280x1024x24" \
+  bash -c 'exec env -i HOME="$1" PATH="$2" DISPLAY="$DISPLAY" XAUTHORITY="$XAUTHORITY" "$0" --data-dir "$3" --frames 30 --screenshot "$4"' \
+  "$app/cubefall" "$work/home" "$work/bin" "$work/data" "$shot"
 
 # Not blank: many colours, and a good share of pixels away from the background colour.
 python3 - "$shot" <<'PY'

@@ -34,7 +34,6 @@ sed "s#^Exec=.*#Exec=$bin/cubefall#" "$here/cubefall.desktop" >"$apps/cubefall.d
 chmod 644 "$apps/cubefall.desktop"
 
 command -v update-desktop-database >/dev/null 2>&1 && update-desktop-database -q "$apps" || true
-command -v gtk-update-icon-cache >/dev/null 2>&1 && gtk-update-icon-cache -q -t "$icons" 2>/dev/null || true
 
 echo "Cubefall is installed: start it from the menu or with $bin/cubefall"
 case ":$PATH:" in
