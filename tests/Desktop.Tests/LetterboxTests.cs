@@ -1,5 +1,5 @@
 using System.Numerics;
-using Cubefall.Desktop.Hosting;
+using Cubefall.Desktop.Rendering;
 
 namespace Cubefall.Desktop.Tests;
 

@@ -1,24 +1,23 @@
 using Cubefall.Game.Board;
-using Cubefall.Game.Scenes;
 using Cubefall.Platform.Hosting;
 
 namespace Cubefall.LevelForge.Tests;
 
-/// <summary>The real game scene in a headless host, optionally started straight into one level.</summary>
+/// <summary>The shared harness on the shipped levels, optionally started straight into one level.</summary>
 internal sealed class SceneHarness
 {
-    public const float Frame = 1f / 60f;
+    public const float Frame = GameHarness.Frame;
 
-    public const string Controls = "Canvas/GamePanel/ControlPanel/";
+    public const string Controls = GameHarness.Controls;
 
     public SceneHarness(int? level = null)
     {
-        Host = new HeadlessHost();
-        GameSetup.Install(Host.Engine, new GameOptions { StartLevel = level });
-        Host.Step(Frame);
+        Harness = new GameHarness(startLevel: level);
     }
 
-    public HeadlessHost Host { get; }
+    public GameHarness Harness { get; }
+
+    public HeadlessHost Host => Harness.Host;
 
     public GameControy Board => GameControy.nInstace ?? throw new InvalidOperationException("no board controller in the scene");
 }

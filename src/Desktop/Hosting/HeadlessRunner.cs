@@ -15,9 +15,10 @@ namespace Cubefall.Desktop.Hosting;
 /// frame time, recorded sound, a web client that reaches nothing, and settings in memory unless
 /// --data-dir names a folder. Errors in game code fail the run instead of being logged and passed over.
 /// </summary>
-public sealed class HeadlessRunner : IScriptHost
+public sealed class HeadlessRunner : IScriptHost, IFrameSource
 {
     private readonly HeadlessHost _host;
+    private float _dt = 1f / 60f;
 
     private HeadlessRunner(HeadlessHost host)
     {
@@ -61,49 +62,32 @@ public sealed class HeadlessRunner : IScriptHost
             error.WriteLine("the game failed to start: " + e);
             return DesktopApp.ExitFailed;
         }
-        var host = runner._host;
-        var dt = options.FixedDt ?? 1f / 60f;
-        var limit = options.Frames ?? int.MaxValue;
+        runner._dt = options.FixedDt ?? 1f / 60f;
         var play = script is null ? null : new ScriptRunner(script, runner, output);
-        var stats = options.Stats ? new FrameStats(Math.Min(limit, 1 << 16)) : null;
-        var frames = 0;
-        while (frames < limit)
+        var loop = new FrameLoop(runner, play, options.Frames ?? int.MaxValue, options.Stats, output, error);
+        try
         {
-            var start = Stopwatch.GetTimestamp();
-            var bytes = GC.GetAllocatedBytesForCurrentThread();
-            play?.BeforeFrame();
-            if (play is { IsFinished: true })
-            {
-                break;
-            }
-            try
-            {
-                host.Step(dt);
-            }
-            catch (Exception e) when (e is not OutOfMemoryException)
-            {
-                var message = "the game failed: " + e.GetType().Name + ": " + e.Message;
-                if (play is not null)
-                {
-                    play.Abort(message);
-                    error.WriteLine(e);
-                    return DesktopApp.ExitFailed;
-                }
-                error.WriteLine(e);
-                return DesktopApp.ExitFailed;
-            }
-            play?.AfterFrame();
-            frames++;
-            stats?.Record(FrameStats.Milliseconds(start, Stopwatch.GetTimestamp()), 0, 0, GC.GetAllocatedBytesForCurrentThread() - bytes);
+            return loop.Run();
         }
-        if (play is { IsFinished: false })
+        finally
         {
-            play.Abort("the script was still running after " + frames + " frames (--frames)");
+            runner.Engine.Shutdown();
         }
-        if (stats is not null)
-        {
-            output.WriteLine(stats.Report());
-        }
-        return play?.ExitCode ?? DesktopApp.ExitOk;
     }
+
+    // ---- the frame source: the manual clock, no input but the script's, no output ----
+
+    bool IFrameSource.IsClosed => false;
+
+    void IFrameSource.BeginFrame()
+    {
+    }
+
+    float IFrameSource.NextDelta() => _dt;
+
+    void IFrameSource.Step(float dt) => _host.Step(dt);
+
+    FrameTimes IFrameSource.EndFrame() => FrameTimes.At(Stopwatch.GetTimestamp());
+
+    int IFrameSource.Finish(int exit) => exit;
 }

@@ -19,12 +19,13 @@ namespace Cubefall.Desktop.Hosting;
 
 /// <summary>
 /// The desktop window: a portrait 540x960 raylib window, resizable down to 360x640, with the canvas
-/// letterboxed inside it. Each frame: read the mouse and keyboard into the engine, let a script act,
-/// step the engine, feed the music, walk the tree, draw, present. ESC belongs to the game (it is the
+/// letterboxed inside it. It is a frame source for the one <see cref="FrameLoop"/>: each frame it reads
+/// the mouse and keyboard into the engine, a script acts, the engine steps, and it feeds the music, walks
+/// the tree, draws and presents. ESC belongs to the game (it is the
 /// back key); the window's close button ends the loop, and nothing is saved on the way out that the
 /// game has not saved itself.
 /// </summary>
-public sealed class WindowHost : IScriptHost, IDisposable
+public sealed class WindowHost : IScriptHost, IFrameSource, IDisposable
 {
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
@@ -48,6 +49,7 @@ public sealed class WindowHost : IScriptHost, IDisposable
     private FileLogSink? _fileLog;
     private bool _windowOpen;
     private Letterbox _box;
+    private FrameLoop? _loop;
 
     public WindowHost(DesktopOptions options, BuildSettings settings, IReadOnlyList<ScriptCommand>? script, string contentRoot, TextWriter output, TextWriter error)
     {
@@ -62,7 +64,7 @@ public sealed class WindowHost : IScriptHost, IDisposable
 
     public Engine Engine => _engine ?? throw new InvalidOperationException("the window is not running");
     public MemoryLogSink LogLines { get; } = new();
-    public FrameStats? Stats { get; private set; }
+    public FrameStats? Stats => _loop?.Stats;
 
     /// <summary>What the last frame drew (the benchmark draws the same cubes with a bare loop).</summary>
     public SceneDrawList DrawList => _drawList;
@@ -139,78 +141,55 @@ public sealed class WindowHost : IScriptHost, IDisposable
 
     private int Loop()
     {
-        var engine = _engine!;
         var limit = _options.Frames ?? (_options.Screenshot is not null ? DesktopOptions.DefaultScreenshotFrames : int.MaxValue);
         var play = _script is null ? null : new ScriptRunner(_script, this, _output);
-        Stats = _options.Stats ? new FrameStats(Math.Min(limit, 1 << 16)) : null;
-        var frames = 0;
-        var exit = DesktopApp.ExitOk;
-        while (frames < limit)
-        {
-            if (Raylib.WindowShouldClose())
-            {
-                play?.Abort("the window was closed");
-                break;
-            }
-            var start = Stopwatch.GetTimestamp();
-            var bytes = GC.GetAllocatedBytesForCurrentThread();
-            _box = new Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            _input.Poll(engine, _box, _toggleFullscreen);
-            play?.BeforeFrame();
-            if (play is { IsFinished: true })
-            {
-                break;
-            }
-            var dt = _options.FixedDt ?? Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
-            try
-            {
-                engine.Step(dt);
-            }
-            catch (Exception e) when (e is not OutOfMemoryException)
-            {
-                // Only a script run rethrows: there a failure in game code must fail the run.
-                play?.Abort("the game failed: " + e.GetType().Name + ": " + e.Message);
-                _error.WriteLine(e);
-                exit = DesktopApp.ExitFailed;
-                break;
-            }
-            _audio!.Update();
-            _drawList.Build(engine.Scene);
-            var built = Stopwatch.GetTimestamp();
+        _loop = new FrameLoop(this, play, limit, _options.Stats, _output, _error);
+        return _loop.Run();
+    }
 
-            Raylib.BeginDrawing();
-            _renderer!.Draw(_drawList, _box, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-            var drawn = Stopwatch.GetTimestamp();
-            Raylib.EndDrawing();
-            var presented = Stopwatch.GetTimestamp();
+    // ---- the frame source: raylib's input, clock, sound and drawing ----
 
-            play?.AfterFrame();
-            frames++;
-            Stats?.Record(FrameStats.Milliseconds(start, built), FrameStats.Milliseconds(built, drawn), FrameStats.Milliseconds(drawn, presented),
-                GC.GetAllocatedBytesForCurrentThread() - bytes, FrameStats.Milliseconds(0, _renderer.Last3DTicks));
-        }
-        if (play is { IsFinished: false } && exit == DesktopApp.ExitOk)
+    bool IFrameSource.IsClosed => Raylib.WindowShouldClose();
+
+    void IFrameSource.BeginFrame()
+    {
+        _box = new Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        _input.Poll(_engine!, _box, _toggleFullscreen);
+    }
+
+    float IFrameSource.NextDelta() => _options.FixedDt ?? Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
+
+    void IFrameSource.Step(float dt) => _engine!.Step(dt);
+
+    FrameTimes IFrameSource.EndFrame()
+    {
+        _audio!.Update();
+        _drawList.Build(_engine!.Scene);
+        var built = Stopwatch.GetTimestamp();
+
+        Raylib.BeginDrawing();
+        _renderer!.Draw(_drawList, _box, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        var drawn = Stopwatch.GetTimestamp();
+        Raylib.EndDrawing();
+        var presented = Stopwatch.GetTimestamp();
+        return new FrameTimes(built, drawn, presented, FrameStats.Milliseconds(0, _renderer.Last3DTicks));
+    }
+
+    /// <summary>--screenshot saves the last frame once the frames have run.</summary>
+    int IFrameSource.Finish(int exit)
+    {
+        if (_options.Screenshot is null || exit != DesktopApp.ExitOk)
         {
-            play.Abort("the script was still running after " + frames + " frames (--frames)");
+            return exit;
         }
-        if (_options.Screenshot is not null && exit == DesktopApp.ExitOk)
+        var error = SaveScreenshot(_options.Screenshot, out _);
+        if (error is not null)
         {
-            var error = SaveScreenshot(_options.Screenshot, out _);
-            if (error is not null)
-            {
-                _error.WriteLine("screenshot: " + error);
-                exit = DesktopApp.ExitFailed;
-            }
-            else
-            {
-                _output.WriteLine("screenshot: " + Path.GetFullPath(_options.Screenshot));
-            }
+            _error.WriteLine("screenshot: " + error);
+            return DesktopApp.ExitFailed;
         }
-        if (Stats is not null)
-        {
-            _output.WriteLine(Stats.Report());
-        }
-        return play is not null && exit == DesktopApp.ExitOk ? play.ExitCode : exit;
+        _output.WriteLine("screenshot: " + Path.GetFullPath(_options.Screenshot));
+        return exit;
     }
 
     public void PressKey(string name)

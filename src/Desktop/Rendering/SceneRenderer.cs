@@ -1,7 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
-using Cubefall.Desktop.Hosting;
 using Cubefall.Desktop.Text;
 using Cubefall.Platform.Rendering;
 using Cubefall.Platform.Ui;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Cubefall.Desktop.Hosting;
 using Cubefall.Desktop.Text;
 using Cubefall.Platform.Ui;
 using Raylib_cs;

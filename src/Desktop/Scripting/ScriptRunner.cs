@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Numerics;
-using Cubefall.Desktop.Hosting;
 using Cubefall.Desktop.Input;
+using Cubefall.Desktop.Rendering;
+using Cubefall.Platform.Input;
 using Cubefall.Platform.Ui;
 
 namespace Cubefall.Desktop.Scripting;
@@ -263,42 +264,15 @@ public sealed class ScriptRunner
         }
     }
 
-    private string? Click(string path)
+    private string? Click(string path) => _host.Engine.Input.TryClick(path, Letterbox.CanvasToScript, out var cover) switch
     {
-        var engine = _host.Engine;
-        var node = engine.Scene.Find(path);
-        if (node is null)
-        {
-            return "a button at " + path + ", got no such node";
-        }
-        var button = node.GetComponent<UiButton>();
-        var rect = node.GetComponent<RectTransform>();
-        if (button is null || rect is null)
-        {
-            return "a button at " + path + ", got a node that is not a button";
-        }
-        if (!node.ActiveInHierarchy)
-        {
-            return path + " visible, got hidden";
-        }
-        if (!button.Interactable)
-        {
-            return path + " interactable, got not interactable";
-        }
-        var before = button.ClickCount;
-        var canvas = rect.CanvasCenter;
-        var pixel = Letterbox.CanvasToScript(canvas);
-        var input = engine.Input;
-        input.PointerDown(canvas, pixel);
-        input.PointerUp(canvas, pixel);
-        engine.ProcessInput();
-        if (button.ClickCount != before)
-        {
-            return null;
-        }
-        var cover = input.HitTest(canvas);
-        return "a click on " + path + ", got a press on " + (cover?.GetPath() ?? "nothing that takes presses");
-    }
+        ClickOutcome.Clicked => null,
+        ClickOutcome.NoNode => "a button at " + path + ", got no such node",
+        ClickOutcome.NotAButton => "a button at " + path + ", got a node that is not a button",
+        ClickOutcome.Hidden => path + " visible, got hidden",
+        ClickOutcome.NotInteractable => path + " interactable, got not interactable",
+        _ => "a click on " + path + ", got a press on " + (cover?.GetPath() ?? "nothing that takes presses"),
+    };
 
     private void Fail(ScriptCommand c, string message)
     {

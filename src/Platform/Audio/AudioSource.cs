@@ -22,7 +22,7 @@ public sealed class AudioSource : Component
 
     public bool IsPlaying => Backend?.IsPlaying(this) ?? false;
 
-    private IAudioBackend? Backend => Node?.Scene?.Engine.Audio ?? Engine.Current?.Audio;
+    private IAudioBackend? Backend => RunningEngine?.Audio;
 
     /// <summary>Starts the clip from the beginning; without a clip the source falls silent.</summary>
     public void Play()

@@ -20,8 +20,11 @@ public abstract class Component
     public Node Node { get; private set; } = null!;
 
     /// <summary>The engine running the scene this component is in.</summary>
-    public Engine Engine => Node.Scene?.Engine ?? Engine.Current
-        ?? throw new InvalidOperationException("No engine is running.");
+    public Engine Engine => RunningEngine ?? throw new InvalidOperationException("No engine is running.");
+
+    /// <summary>The engine of this component's scene; for a component not (or no longer) in one, the current
+    /// engine, which the game's single instances rely on. Null when neither is there.</summary>
+    internal Engine? RunningEngine => Node?.Scene?.Engine ?? Engine.Current;
 
     public bool IsAwake => _awoken;
     public bool IsStarted => _started;
@@ -112,12 +115,12 @@ public abstract class Component
     }
 
     /// <summary>Cancels every pending delayed call of this component with that method name.</summary>
-    public void CancelInvoke(string methodName) => (Node?.Scene?.Engine ?? Engine.Current)?.Scheduler.Cancel(this, methodName);
+    public void CancelInvoke(string methodName) => RunningEngine?.Scheduler.Cancel(this, methodName);
 
     /// <summary>Cancels every pending delayed call of this component.</summary>
-    public void CancelInvoke() => (Node?.Scene?.Engine ?? Engine.Current)?.Scheduler.Cancel(this, null);
+    public void CancelInvoke() => RunningEngine?.Scheduler.Cancel(this, null);
 
-    public bool IsInvoking(string methodName) => (Node?.Scene?.Engine ?? Engine.Current)?.Scheduler.IsPending(this, methodName) ?? false;
+    public bool IsInvoking(string methodName) => RunningEngine?.Scheduler.IsPending(this, methodName) ?? false;
 
     private static MethodInfo? FindMethod(Type type, string name)
     {

@@ -27,6 +27,8 @@ public sealed class Engine
     // Made once: a method group passed as a delegate would allocate a new one every frame.
     private readonly Action<Exception> _reportError;
 
+    private readonly List<Action> _shutdownHooks = [];
+
     public Engine(EngineServices services)
     {
         _services = services;
@@ -72,15 +74,59 @@ public sealed class Engine
     /// <summary>Exceptions thrown by game code are logged and the frame goes on; tests may want them raised.</summary>
     public bool RethrowErrors { get; set; }
 
-    /// <summary>Makes this engine the current one and installs its main-thread context on the calling thread.</summary>
+    /// <summary>Makes this engine the current one and the calling thread its main thread: the scheduler belongs to it
+    /// and its main-thread context is installed on it.</summary>
     public void MakeCurrent()
     {
         Current = this;
+        Scheduler.BindToCurrentThread();
         SynchronizationContext.SetSynchronizationContext(SyncContext);
+    }
+
+    /// <summary>Whether <see cref="Shutdown"/> has run; a shut-down engine runs no more frames.</summary>
+    public bool IsShutDown { get; private set; }
+
+    /// <summary>Work to do when this engine goes away, after its scene is destroyed: the game clears its
+    /// single instances and shared lists here, so the next engine in the process starts from nothing.</summary>
+    public void OnShutdown(Action hook) => _shutdownHooks.Add(hook);
+
+    /// <summary>
+    /// The engine goes away: every root of its scene is destroyed (components get OnDestroy and lose their
+    /// delayed calls), the shutdown hooks run in the order they were added, and the engine stops being current.
+    /// Calling it again does nothing.
+    /// </summary>
+    public void Shutdown()
+    {
+        if (IsShutDown)
+        {
+            return;
+        }
+        IsShutDown = true;
+        var roots = Scene.Roots;
+        for (var i = roots.Count - 1; i >= 0; i--)
+        {
+            if (i < roots.Count)
+            {
+                roots[i].Destroy();
+            }
+        }
+        for (var i = 0; i < _shutdownHooks.Count; i++)
+        {
+            _shutdownHooks[i]();
+        }
+        _shutdownHooks.Clear();
+        if (Current == this)
+        {
+            Current = null;
+        }
     }
 
     public void Step(float dt)
     {
+        if (IsShutDown)
+        {
+            throw new InvalidOperationException("the engine was shut down");
+        }
         if (Current != this)
         {
             MakeCurrent();

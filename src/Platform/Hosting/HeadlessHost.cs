@@ -1,6 +1,7 @@
 using System.Numerics;
 using Cubefall.Platform.Audio;
 using Cubefall.Platform.Core;
+using Cubefall.Platform.Input;
 using Cubefall.Platform.Logging;
 using Cubefall.Platform.Resources;
 using Cubefall.Platform.Seams;
@@ -105,42 +106,17 @@ public sealed class HeadlessHost
     /// <summary>Presses and releases the pointer at the middle of a button; fails if it is missing, hidden, not interactable or covered.</summary>
     public bool TryClick(string path, out string error)
     {
-        var node = Scene.Find(path);
-        if (node is null)
+        var outcome = Engine.Input.TryClick(path, CanvasToPixel, out var cover);
+        error = outcome switch
         {
-            error = "no node at " + path;
-            return false;
-        }
-        var button = node.GetComponent<UiButton>();
-        var rect = node.GetComponent<RectTransform>();
-        if (button is null || rect is null)
-        {
-            error = path + " is not a button";
-            return false;
-        }
-        if (!node.ActiveInHierarchy)
-        {
-            error = path + " is hidden";
-            return false;
-        }
-        if (!button.Interactable)
-        {
-            error = path + " is not interactable";
-            return false;
-        }
-        var before = button.ClickCount;
-        var p = rect.CanvasCenter;
-        var covering = Engine.Input.HitTest(p);
-        Engine.Input.PointerDown(p, CanvasToPixel(p));
-        Engine.Input.PointerUp(p, CanvasToPixel(p));
-        Engine.ProcessInput();
-        if (button.ClickCount == before)
-        {
-            error = path + " is covered by " + (covering?.GetPath() ?? "nothing that takes presses");
-            return false;
-        }
-        error = string.Empty;
-        return true;
+            ClickOutcome.Clicked => string.Empty,
+            ClickOutcome.NoNode => "no node at " + path,
+            ClickOutcome.NotAButton => path + " is not a button",
+            ClickOutcome.Hidden => path + " is hidden",
+            ClickOutcome.NotInteractable => path + " is not interactable",
+            _ => path + " is covered by " + (cover?.GetPath() ?? "nothing that takes presses"),
+        };
+        return outcome == ClickOutcome.Clicked;
     }
 
     public void Click(string path)

@@ -173,6 +173,49 @@ public sealed class InputRouter
         }
     }
 
+    /// <summary>
+    /// Presses and releases the pointer at the middle of the button at a node path and handles it now, the
+    /// way a person clicks: it fails when the node is missing, not a button, hidden, not interactable or
+    /// covered, and then <paramref name="cover"/> is what lies over its middle (null when nothing takes presses).
+    /// <paramref name="canvasToPixel"/> gives the host's pixel for a canvas point, for the GUI events.
+    /// </summary>
+    public ClickOutcome TryClick(string path, Func<Vector2, Vector2> canvasToPixel, out Node? cover)
+    {
+        cover = null;
+        var node = _engine.Scene.Find(path);
+        if (node is null)
+        {
+            return ClickOutcome.NoNode;
+        }
+        var button = node.GetComponent<UiButton>();
+        var rect = node.GetComponent<RectTransform>();
+        if (button is null || rect is null)
+        {
+            return ClickOutcome.NotAButton;
+        }
+        if (!node.ActiveInHierarchy)
+        {
+            return ClickOutcome.Hidden;
+        }
+        if (!button.Interactable)
+        {
+            return ClickOutcome.NotInteractable;
+        }
+        var before = button.ClickCount;
+        var canvas = rect.CanvasCenter;
+        var covering = HitTest(canvas);
+        var pixel = canvasToPixel(canvas);
+        PointerDown(canvas, pixel);
+        PointerUp(canvas, pixel);
+        _engine.ProcessInput();
+        if (button.ClickCount != before)
+        {
+            return ClickOutcome.Clicked;
+        }
+        cover = covering;
+        return ClickOutcome.Covered;
+    }
+
     /// <summary>Clicks the button bound to a key; returns whether one was clicked.</summary>
     public bool PressKey(string key)
     {

@@ -4,12 +4,30 @@ namespace Cubefall.Platform.Scheduling;
 /// Delayed calls on the engine's clock. A call is due when the clock has reached its due time;
 /// due calls run in the order of their due time, then of scheduling. A call scheduled while the
 /// scheduler runs waits for the next frame.
+/// It needs nothing but the times it is given, and belongs to one thread, the main thread: the one that
+/// made it, or the one its engine was last made current on. Scheduling, cancelling or running from any
+/// other thread throws; work finished elsewhere comes back through the main-thread context instead.
 /// </summary>
 public sealed class Scheduler
 {
     private readonly List<ScheduledCall> _pending = [];
     private readonly List<ScheduledCall> _due = [];
     private long _order;
+    private int _mainThreadId = Environment.CurrentManagedThreadId;
+
+    /// <summary>Makes the calling thread the one this scheduler belongs to.</summary>
+    public void BindToCurrentThread() => _mainThreadId = Environment.CurrentManagedThreadId;
+
+    public bool IsMainThread => Environment.CurrentManagedThreadId == _mainThreadId;
+
+    private void CheckThread()
+    {
+        if (!IsMainThread)
+        {
+            throw new InvalidOperationException("delayed calls belong to the main thread (thread " + _mainThreadId
+                + "), not to thread " + Environment.CurrentManagedThreadId + "; post the work to the main-thread context");
+        }
+    }
 
     public double CurrentTime { get; private set; }
 
@@ -31,6 +49,7 @@ public sealed class Scheduler
 
     public ScheduledCall Schedule(object? owner, string name, Action action, float delaySeconds)
     {
+        CheckThread();
         var call = new ScheduledCall(owner, name, action, CurrentTime + Math.Max(0f, delaySeconds), _order++);
         _pending.Add(call);
         return call;
@@ -42,6 +61,7 @@ public sealed class Scheduler
     /// <remarks>Calls already taken out as due in this frame, but not run yet, are cancelled too.</remarks>
     public void Cancel(object owner, string? name)
     {
+        CheckThread();
         Cancel(_pending, owner, name);
         Cancel(_due, owner, name);
     }
@@ -79,6 +99,7 @@ public sealed class Scheduler
     /// <summary>Advances the clock to <paramref name="now"/> and runs every call that is due.</summary>
     public void Run(double now, Action<Exception>? onError = null)
     {
+        CheckThread();
         CurrentTime = now;
         _due.Clear();
         for (var i = _pending.Count - 1; i >= 0; i--)

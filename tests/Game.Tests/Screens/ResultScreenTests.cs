@@ -91,34 +91,27 @@ public sealed class ResultScreenTests
     [MemberData(nameof(WinAdvertisements))]
     public void AWinFromLevelTwoOnAsksForOneAdvertisement(PlatformKind platform, bool promotionReady, string asked)
     {
-        var g = new ScreenGame(platform: platform);
-        GameADControy.dataList.Clear();
+        // The shared list of promoted games is cleared when the harness shuts its engine down.
+        using var g = new ScreenGame(platform: platform);
         if (promotionReady)
         {
             GameADControy.dataList.Add(new ShowDataType { gameID = "42", appUrl = "https://apps.example/cn/app/id42", introduce = "另一个游戏" });
             GameADControy.nInstace!.Proportion = 100;
         }
-        try
-        {
-            g.Play(2);
-            g.Win();
-            g.Host.Run(1.05f);
+        g.Play(2);
+        g.Win();
+        g.Host.Run(1.05f);
 
-            Assert.Equal(1, g.CountLog(asked));
-            Assert.Equal(platform == PlatformKind.Android ? 0 : promotionReady ? 0 : 1, g.CountLog(Interstitial));
-            Assert.Equal(promotionReady, g.Visible("OtherGame"));
-            if (promotionReady)
-            {
-                Assert.Equal("另一个游戏", g.Text("OtherGame/GameBtn/Text"));
-                g.Click("OtherGame/GameBtn");
-                Assert.False(g.Visible("OtherGame"));
-                Assert.Equal(["https://apps.example/cn/app/id42"], g.Host.UrlOpener.Opened);
-                Assert.Equal(1, g.CountLog("analytics: SelfADClick"));
-            }
-        }
-        finally
+        Assert.Equal(1, g.CountLog(asked));
+        Assert.Equal(platform == PlatformKind.Android ? 0 : promotionReady ? 0 : 1, g.CountLog(Interstitial));
+        Assert.Equal(promotionReady, g.Visible("OtherGame"));
+        if (promotionReady)
         {
-            GameADControy.dataList.Clear();
+            Assert.Equal("另一个游戏", g.Text("OtherGame/GameBtn/Text"));
+            g.Click("OtherGame/GameBtn");
+            Assert.False(g.Visible("OtherGame"));
+            Assert.Equal(["https://apps.example/cn/app/id42"], g.Host.UrlOpener.Opened);
+            Assert.Equal(1, g.CountLog("analytics: SelfADClick"));
         }
     }
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Cubefall.Platform.Ui;
 
-namespace Cubefall.Desktop.Hosting;
+namespace Cubefall.Desktop.Rendering;
 
 /// <summary>
 /// Fits the 720x1280 reference canvas into a window with its aspect kept: the canvas is scaled
