@@ -6,8 +6,14 @@ using Cubefall.Game.Levels;
 namespace Cubefall.LevelForge;
 
 /// <summary>The commands of the level tool.</summary>
-public static class Cli
+internal static class Cli
 {
+    /// <summary>Exit statuses, as the game's: done, a level that fails (unwinnable, a check that does not hold),
+    /// and a bad command line or a file that cannot be read.</summary>
+    public const int ExitOk = 0;
+    public const int ExitFailed = 1;
+    public const int ExitUsage = 2;
+
     private const string ReportBegin = "<!-- report:begin -->";
     private const string ReportEnd = "<!-- report:end -->";
 
@@ -29,13 +35,13 @@ public static class Cli
         var command = new Command("solve", "Prove levels winnable or not and print a winning sequence and the size of the search.") { files, cap, budget };
         command.SetAction(parse =>
         {
-            var exit = 0;
+            var exit = ExitOk;
             foreach (var file in parse.GetValue(files)!)
             {
                 if (!TryLoad(file, out var layout, out var error))
                 {
                     errors.WriteLine(error);
-                    exit = Math.Max(exit, 2);
+                    exit = Math.Max(exit, ExitUsage);
                     continue;
                 }
 
@@ -52,7 +58,7 @@ public static class Cli
                 output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  solutions: {Capped(result.Solutions, result.Cap)}, dead ends: {Capped(result.DeadEnds, result.Cap)}, difficulty: {(result.Winnable ? result.Difficulty.ToString("0.00", CultureInfo.InvariantCulture) : "-")}"));
                 if (!result.Winnable)
                 {
-                    exit = Math.Max(exit, 1);
+                    exit = Math.Max(exit, ExitFailed);
                 }
             }
 
@@ -77,14 +83,14 @@ public static class Cli
             if (!GeneratorParameters.TryParse(parse.GetValue(words) ?? [], out var parameters, out var error))
             {
                 errors.WriteLine(error);
-                return 2;
+                return ExitUsage;
             }
 
             var surveyCount = parse.GetValue(survey);
             if (surveyCount > 0)
             {
                 Survey(parameters!, surveyCount, output);
-                return 0;
+                return ExitOk;
             }
 
             var result = new LevelGenerator().Generate(parameters!);
@@ -96,7 +102,7 @@ public static class Cli
             if (!result.Success)
             {
                 errors.WriteLine(result.Error);
-                return 1;
+                return ExitFailed;
             }
 
             var s = result.Solution!;
@@ -109,7 +115,7 @@ public static class Cli
                 output.WriteLine($"  written to {file}");
             }
 
-            return 0;
+            return ExitOk;
         });
         return command;
     }
@@ -130,13 +136,13 @@ public static class Cli
             if (planPath is null || levelDir is null || solutionsPath is null)
             {
                 errors.WriteLine("cannot find the repository (Cubefall.slnx); give --plan, --out and --solutions");
-                return 2;
+                return ExitUsage;
             }
 
             if (!LevelPlan.TryRead(planPath, out var entries, out var error))
             {
                 errors.WriteLine(error);
-                return 2;
+                return ExitUsage;
             }
 
             var watch = Stopwatch.StartNew();
@@ -144,7 +150,7 @@ public static class Cli
                 output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{RepoPaths.LevelName(built.Level)}: candidate {built.Attempt}, {built.Layout.CountX}x{built.Layout.CountY}x{built.Layout.CountZ}, difficulty {built.Solution.Difficulty:0.00}"))))
             {
                 errors.WriteLine(error);
-                return 1;
+                return ExitFailed;
             }
 
             var files = levels.Select(l => (Path.Combine(levelDir, RepoPaths.LevelFileName(l.Level)), l.FileText)).ToList();
@@ -169,7 +175,7 @@ public static class Cli
             }
 
             output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{levels.Count} levels in {watch.Elapsed.TotalSeconds:0.00} s{(parse.GetValue(check) ? differ == 0 ? ", all files match" : $", {differ} files differ" : ", written")}"));
-            return differ == 0 ? 0 : 1;
+            return differ == 0 ? ExitOk : ExitFailed;
         });
         return command;
     }
@@ -187,7 +193,7 @@ public static class Cli
             if (dir is null || !Directory.Exists(dir))
             {
                 errors.WriteLine("no level folder; give --levels");
-                return 2;
+                return ExitUsage;
             }
 
             var rows = new List<ReportRow>();
@@ -197,7 +203,7 @@ public static class Cli
                 if (!TryLoad(Path.Combine(dir, RepoPaths.LevelFileName(level)), out var layout, out var error))
                 {
                     errors.WriteLine(error);
-                    return 2;
+                    return ExitUsage;
                 }
 
                 rows.Add(LevelReport.Row(level, layout!, solver.Solve(new Board(layout!))));
@@ -214,7 +220,7 @@ public static class Cli
                 if (begin < 0 || end < begin)
                 {
                     errors.WriteLine($"{markdownPath} has no {ReportBegin} ... {ReportEnd} section");
-                    return 2;
+                    return ExitUsage;
                 }
 
                 File.WriteAllText(markdownPath, text[..(begin + ReportBegin.Length)] + "\n" + table + text[end..]);
@@ -226,7 +232,7 @@ public static class Cli
                 File.WriteAllText(svgPath, LevelReport.Svg(rows));
             }
 
-            return rows.All(r => r.Solution.Winnable) ? 0 : 1;
+            return rows.All(r => r.Solution.Winnable) ? ExitOk : ExitFailed;
         });
         return command;
     }

@@ -1,7 +1,7 @@
 namespace Cubefall.LevelForge;
 
 /// <summary>The four grid directions, in the order the game checks its buttons: LeftUp, RightUp, LeftDown, RightDown.</summary>
-public enum Direction
+internal enum Direction
 {
     /// <summary>z + 1, the "LeftUpBtn" button.</summary>
     PlusZ = 0,

@@ -1,7 +1,7 @@
 namespace Cubefall.LevelForge;
 
 /// <summary>Grid steps, text tokens and button names of the four directions.</summary>
-public static class Directions
+internal static class Directions
 {
     public const int Count = 4;
 

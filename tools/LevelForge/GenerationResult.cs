@@ -3,7 +3,7 @@ using Cubefall.Game.Levels;
 namespace Cubefall.LevelForge;
 
 /// <summary>A generated level with its proof, or why no candidate passed.</summary>
-public sealed class GenerationResult
+internal sealed class GenerationResult
 {
     public bool Success { get; init; }
 

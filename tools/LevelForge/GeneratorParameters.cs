@@ -6,7 +6,7 @@ namespace Cubefall.LevelForge;
 /// Everything that decides one generated level: the seed, the box the path grows in, the path and
 /// red cubes, and the gates a candidate must pass. One plan line holds one of these as key=value words.
 /// </summary>
-public sealed record GeneratorParameters
+internal sealed record GeneratorParameters
 {
     public ulong Seed { get; init; }
 

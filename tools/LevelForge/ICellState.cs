@@ -1,7 +1,7 @@
 namespace Cubefall.LevelForge;
 
 /// <summary>What the move rules read of a cell: whether it holds a cube (not removed) and whether that cube is red.</summary>
-public interface ICellState
+internal interface ICellState
 {
     bool Holds(int cell);
 

@@ -8,7 +8,7 @@ namespace Cubefall.LevelForge;
 /// direction buttons. Two empty cells on every side (never above or below) move the cubes into the
 /// clear part of the view and keep the board's pivot, the middle of the box, at their middle.
 /// </summary>
-public static class LevelFraming
+internal static class LevelFraming
 {
     public const int Margin = 2;
 

@@ -9,7 +9,7 @@ namespace Cubefall.LevelForge;
 /// refuses a cube under a red one). The path's end is the start cube, so the player walks it
 /// backwards. A candidate is kept only when the solver proves it winnable and it passes every gate.
 /// </summary>
-public sealed class LevelGenerator
+internal sealed class LevelGenerator
 {
     private static readonly (int Dx, int Dz)[] Steps = [(0, 1), (1, 0), (-1, 0), (0, -1)];
 

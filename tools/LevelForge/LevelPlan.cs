@@ -6,7 +6,7 @@ namespace Cubefall.LevelForge;
 /// The committed plan: one line per level, "N key=value ...". Blank lines and lines starting with
 /// '#' are notes. Every level from 1 to the last appears exactly once, in order.
 /// </summary>
-public static class LevelPlan
+internal static class LevelPlan
 {
     public static bool TryParse(string text, out List<PlanEntry> entries, out string error)
     {

@@ -5,7 +5,7 @@ using Cubefall.Game.Levels;
 namespace Cubefall.LevelForge;
 
 /// <summary>The per-level table and the difficulty plot of the docs.</summary>
-public static class LevelReport
+internal static class LevelReport
 {
     /// <summary>The figures of one level; the box is the structure's own, without the empty margin of the file.</summary>
     public static ReportRow Row(int level, LevelLayout layout, SolveResult solution)

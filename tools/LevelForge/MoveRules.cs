@@ -5,7 +5,7 @@ namespace Cubefall.LevelForge;
 /// are red. The fast board builds its tables from this, and the tests hold this against the game.
 /// Cells are indexed x fastest, then y, then z; a cell outside the box counts as no cube.
 /// </summary>
-public static class MoveRules
+internal static class MoveRules
 {
     /// <summary>Where the player on (x, y, z) goes in one direction, or no move.</summary>
     public static MoveOutcome Evaluate<TGrid>(in TGrid grid, int countX, int countY, int countZ, int x, int y, int z, Direction direction)

@@ -7,7 +7,7 @@ namespace Cubefall.LevelForge;
 /// Makes every level of the plan in order. Each level must differ from all earlier ones (also
 /// mirrored or turned), so the levels are made one after the other and the result depends only on the plan.
 /// </summary>
-public static class PlanBuilder
+internal static class PlanBuilder
 {
     public static bool TryBuild(IReadOnlyList<PlanEntry> plan, out List<BuiltLevel> levels, out string error, Action<BuiltLevel>? progress = null)
     {

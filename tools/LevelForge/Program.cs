@@ -1,6 +1,6 @@
 namespace Cubefall.LevelForge;
 
-public static class Program
+internal static class Program
 {
     public static int Main(string[] args) => Cli.Build(Console.Out, Console.Error).Parse(args).Invoke();
 }

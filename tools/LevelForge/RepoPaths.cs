@@ -1,7 +1,7 @@
 namespace Cubefall.LevelForge;
 
 /// <summary>Where the levels, the plan and the docs live, found from the repository root.</summary>
-public static class RepoPaths
+internal static class RepoPaths
 {
     /// <summary>The nearest folder at or above <paramref name="from"/> (default: the working directory, then the tool's own folder) that holds Cubefall.slnx.</summary>
     public static string? FindRoot(string? from = null)

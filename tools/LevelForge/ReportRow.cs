@@ -1,7 +1,7 @@
 namespace Cubefall.LevelForge;
 
 /// <summary>One level's line of the report.</summary>
-public sealed record ReportRow(
+internal sealed record ReportRow(
     int Level,
     int CountX,
     int CountY,

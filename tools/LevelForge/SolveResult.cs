@@ -4,7 +4,7 @@ namespace Cubefall.LevelForge;
 /// What the solver found for one level. <see cref="Solutions"/>, <see cref="DeadEnds"/> and
 /// <see cref="Branches"/> count move sequences exactly up to <see cref="Cap"/>.
 /// </summary>
-public sealed class SolveResult
+internal sealed class SolveResult
 {
     /// <summary>Whether at least one sequence of moves wins; meaningless when <see cref="GaveUp"/>.</summary>
     public bool Winnable { get; init; }

@@ -7,7 +7,7 @@ namespace Cubefall.LevelForge;
 /// and the set of white cubes already left; positions reached by different move orders are shared,
 /// so counting a million solutions costs no more than finding one.
 /// </summary>
-public sealed class Solver
+internal sealed class Solver
 {
     public const long DefaultCap = 1_000_000;
 

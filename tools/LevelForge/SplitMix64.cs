@@ -4,7 +4,7 @@ namespace Cubefall.LevelForge;
 /// A small seeded random source with a fixed algorithm, so a plan line gives the same level on
 /// every machine and every runtime version.
 /// </summary>
-public sealed class SplitMix64(ulong seed)
+internal sealed class SplitMix64(ulong seed)
 {
     private ulong _state = seed;
 

@@ -8,7 +8,7 @@ namespace Cubefall.LevelForge;
 /// also after a mirror or a quarter turn about the vertical axis, and whatever empty margin the box has.
 /// The start cube is left out on purpose: the same cubes with another start still look like the same level.
 /// </summary>
-public static class Symmetry
+internal static class Symmetry
 {
     public static string CanonicalKey(LevelLayout layout)
     {

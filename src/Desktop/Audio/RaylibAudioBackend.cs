@@ -10,7 +10,7 @@ namespace Cubefall.Desktop.Audio;
 /// stream, fed each frame by <see cref="Update"/>). With no audio device the game goes on in silence:
 /// one information line, and the sources still report playing music as playing.
 /// </summary>
-public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
+internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
 {
     private readonly ILog _log;
     private readonly Dictionary<string, Sound> _sounds = new(StringComparer.Ordinal);

@@ -5,7 +5,7 @@ using Cubefall.Desktop.Hosting;
 namespace Cubefall.Desktop.Cli;
 
 /// <summary>The command line of the game, read with System.CommandLine.</summary>
-public static class DesktopCommandLine
+internal static class DesktopCommandLine
 {
     public static readonly string[] Platforms = ["desktop", "android", "ios"];
 

@@ -3,7 +3,7 @@ using Cubefall.Platform.Seams;
 namespace Cubefall.Desktop.Cli;
 
 /// <summary>What the command line asked for.</summary>
-public sealed record DesktopOptions
+internal sealed record DesktopOptions
 {
     public string? DataDir { get; init; }
     public string? ConfigFile { get; init; }

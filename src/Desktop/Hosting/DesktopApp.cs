@@ -6,7 +6,7 @@ using Cubefall.Platform.Resources;
 namespace Cubefall.Desktop.Hosting;
 
 /// <summary>Starts the game for a parsed command line: the build settings, the script, then the window or the headless host.</summary>
-public static class DesktopApp
+internal static class DesktopApp
 {
     public const int ExitOk = 0;
     public const int ExitFailed = 1;

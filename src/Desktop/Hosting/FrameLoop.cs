@@ -10,7 +10,7 @@ namespace Cubefall.Desktop.Hosting;
 /// rethrows: script runs and the headless host). The run stops at the frame limit, when the script
 /// ends, or when the source closes; a script still running at the limit fails.
 /// </summary>
-public sealed class FrameLoop
+internal sealed class FrameLoop
 {
     private readonly IFrameSource _source;
     private readonly ScriptRunner? _play;

@@ -9,7 +9,7 @@ namespace Cubefall.Desktop.Hosting;
 /// EndDrawing (the buffer swap, raylib's own flush and the frame-rate wait) and the managed bytes
 /// the frame allocated. The first frames (loading, first layouts, atlas builds) are left out of the summary.
 /// </summary>
-public sealed class FrameStats
+internal sealed class FrameStats
 {
     private readonly double[] _update;
     private readonly double[] _draw;

@@ -1,7 +1,7 @@
 namespace Cubefall.Desktop.Hosting;
 
 /// <summary>The figures <c>--stats</c> prints, after the warm-up frames.</summary>
-public sealed record FrameSummary(
+internal sealed record FrameSummary(
     int Frames,
     int WarmUpFrames,
     double OursMedianMs,

@@ -15,7 +15,7 @@ namespace Cubefall.Desktop.Hosting;
 /// frame time, recorded sound, a web client that reaches nothing, and settings in memory unless
 /// --data-dir names a folder. Errors in game code fail the run instead of being logged and passed over.
 /// </summary>
-public sealed class HeadlessRunner : IScriptHost, IFrameSource
+internal sealed class HeadlessRunner : IScriptHost, IFrameSource
 {
     private readonly HeadlessHost _host;
     private float _dt = 1f / 60f;

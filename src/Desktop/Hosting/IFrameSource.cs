@@ -1,7 +1,7 @@
 namespace Cubefall.Desktop.Hosting;
 
 /// <summary>The host's side of a frame, for <see cref="FrameLoop"/>: the window, or the headless host's manual clock.</summary>
-public interface IFrameSource
+internal interface IFrameSource
 {
     /// <summary>True once the frames have to stop from outside (the window's close button).</summary>
     bool IsClosed { get; }

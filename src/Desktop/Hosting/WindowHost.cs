@@ -25,7 +25,7 @@ namespace Cubefall.Desktop.Hosting;
 /// back key); the window's close button ends the loop, and nothing is saved on the way out that the
 /// game has not saved itself.
 /// </summary>
-public sealed class WindowHost : IScriptHost, IFrameSource, IDisposable
+internal sealed class WindowHost : IScriptHost, IFrameSource, IDisposable
 {
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;

@@ -4,7 +4,7 @@ namespace Cubefall.Desktop.Input;
 /// Key names as raylib writes them without the KEY_ prefix ("Q", "KP_7", "ENTER", "ESCAPE"), which is
 /// how the game binds keys to its buttons and how scripts name keys. The keypad Enter reports as ENTER.
 /// </summary>
-public static class KeyNames
+internal static class KeyNames
 {
     private const int TableSize = 350;
     private static readonly string?[] Names = BuildNames();

@@ -9,7 +9,7 @@ namespace Cubefall.Desktop.Input;
 /// Reads the mouse and keyboard once a frame and hands them to the engine's input router, mapped
 /// from window pixels to the canvas through the letterbox. F11 stays with the host.
 /// </summary>
-public sealed class WindowInput
+internal sealed class WindowInput
 {
     private Vector2 _lastMouse = new(float.NaN, float.NaN);
 

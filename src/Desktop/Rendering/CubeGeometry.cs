@@ -8,7 +8,7 @@ namespace Cubefall.Desktop.Rendering;
 /// counter-clockwise seen from outside, twelve edges, and the light that shades each face by the way it
 /// faces, so a structure reads as solid: tops brightest, the sides that face the camera darker.
 /// </summary>
-public static class CubeGeometry
+internal static class CubeGeometry
 {
     /// <summary>Where the light comes from: mostly above, a little from the camera's side of the board.</summary>
     public static readonly Vector3 LightDirection = Vector3.Normalize(new Vector3(-0.35f, 1f, -0.6f));

@@ -8,7 +8,7 @@ namespace Cubefall.Desktop.Rendering;
 /// Names: home, sound, music, arrows, reset, help, close, coin, lock, next, replay, skip, play, video,
 /// up-left, up-right, down-left, down-right. An unknown name draws a small hollow square, so a typo shows.
 /// </summary>
-public static class IconPainter
+internal static class IconPainter
 {
     public static readonly string[] Names =
     [

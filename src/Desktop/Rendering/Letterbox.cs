@@ -8,7 +8,7 @@ namespace Cubefall.Desktop.Rendering;
 /// uniformly and centred, and the bars beside or above it show the background. Canvas points have
 /// their origin at the canvas centre with y up; window pixels have theirs at the top left with y down.
 /// </summary>
-public readonly struct Letterbox
+internal readonly struct Letterbox
 {
     public Letterbox(float windowWidth, float windowHeight)
     {

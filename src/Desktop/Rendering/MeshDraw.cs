@@ -5,7 +5,7 @@ using Cubefall.Platform.Rendering;
 namespace Cubefall.Desktop.Rendering;
 
 /// <summary>One mesh to draw this frame: where (its node's world matrix), what shape and what colour.</summary>
-public struct MeshDraw
+internal struct MeshDraw
 {
     public Matrix4x4 World;
     public Color Color;

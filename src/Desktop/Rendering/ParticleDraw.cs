@@ -4,7 +4,7 @@ using Cubefall.Platform.Core;
 namespace Cubefall.Desktop.Rendering;
 
 /// <summary>One particle of a playing burst, drawn as a small upright cube.</summary>
-public struct ParticleDraw
+internal struct ParticleDraw
 {
     public Vector3 Position;
     public float Size;

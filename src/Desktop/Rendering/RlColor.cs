@@ -3,7 +3,7 @@ using Cubefall.Platform.Core;
 namespace Cubefall.Desktop.Rendering;
 
 /// <summary>Engine colours (floats 0..1) to raylib's bytes.</summary>
-public static class RlColor
+internal static class RlColor
 {
     public static Raylib_cs.Color From(Color c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
 

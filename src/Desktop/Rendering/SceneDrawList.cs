@@ -12,7 +12,7 @@ namespace Cubefall.Desktop.Rendering;
 /// raylib, so it can be tested and measured without a window. The lists keep their capacity, so a
 /// steady frame allocates nothing.
 /// </summary>
-public sealed class SceneDrawList
+internal sealed class SceneDrawList
 {
     private readonly List<MeshDraw> _meshes = new(256);
     private readonly List<ParticleDraw> _particles = new(64);

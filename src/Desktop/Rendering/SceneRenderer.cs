@@ -16,7 +16,7 @@ namespace Cubefall.Desktop.Rendering;
 /// when an opaque panel covers the canvas. The 2D pass draws the widgets through raylib's batch,
 /// leaving out those wholly outside the window or the open clip.
 /// </summary>
-public sealed class SceneRenderer : IDisposable
+internal sealed class SceneRenderer : IDisposable
 {
     private const float HintSize = 44f;
 

@@ -5,7 +5,7 @@ using Cubefall.Platform.Ui;
 namespace Cubefall.Desktop.Rendering;
 
 /// <summary>One widget drawing step, in canvas coordinates (centre origin, y up), with its look already decided.</summary>
-public struct UiDraw
+internal struct UiDraw
 {
     public UiDrawKind Kind;
     public Vector2 Min;

@@ -1,6 +1,6 @@
 namespace Cubefall.Desktop.Rendering;
 
-public enum UiDrawKind
+internal enum UiDrawKind
 {
     Image,
     Text,

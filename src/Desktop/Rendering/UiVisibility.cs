@@ -11,7 +11,7 @@ namespace Cubefall.Desktop.Rendering;
 /// of 130 buttons shows about 30 at a time), and a 3D pass under an opaque full-canvas panel cannot
 /// show, so it is not drawn.
 /// </summary>
-public static class UiVisibility
+internal static class UiVisibility
 {
     /// <summary>The rectangle of a widget in window pixels (origin top left, y down).</summary>
     public static Rectangle PixelRect(in UiDraw item, Letterbox box)

@@ -7,7 +7,7 @@ namespace Cubefall.Desktop.Rendering;
 /// How a button shows its state: hover a little lighter, pressed darker and slightly smaller, and a
 /// button that cannot be pressed greyed and faded, along with everything drawn on it.
 /// </summary>
-public static class WidgetLook
+internal static class WidgetLook
 {
     public const float PressedShrink = 0.96f;
     public const float DisabledAlpha = 0.45f;

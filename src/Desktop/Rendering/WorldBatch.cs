@@ -11,7 +11,7 @@ namespace Cubefall.Desktop.Rendering;
 /// a buffer; raylib's GL loader exports the glDrawArrays it found, and the lines go through that. Where
 /// a raylib build does not export it, the lines go through rlgl's batch instead.
 /// </summary>
-public sealed unsafe class WorldBatch : IDisposable
+internal sealed unsafe class WorldBatch : IDisposable
 {
     // GL_LINES and RL_LINES are the same number.
     private const int Lines = 0x0001;

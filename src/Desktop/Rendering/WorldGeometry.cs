@@ -12,7 +12,7 @@ namespace Cubefall.Desktop.Rendering;
 /// turned towards the eye; the faces turned away lie behind them. The array keeps its size, so a
 /// steady frame allocates nothing. It never touches raylib, so it can be tested without a window.
 /// </summary>
-public sealed class WorldGeometry
+internal sealed class WorldGeometry
 {
     /// <summary>Edges sit on a cube grown this much, so they win the depth test against its faces.</summary>
     public const float EdgeGrow = 1.004f;

@@ -5,7 +5,7 @@ namespace Cubefall.Desktop.Rendering;
 
 /// <summary>One vertex of the 3D pass as the GL buffer holds it: a world position and a colour in bytes.</summary>
 [StructLayout(LayoutKind.Sequential, Pack = 4)]
-public struct WorldVertex
+internal struct WorldVertex
 {
     /// <summary>Bytes per vertex: three floats, then r, g, b, a.</summary>
     public const int Size = 16;

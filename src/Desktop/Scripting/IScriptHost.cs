@@ -4,7 +4,7 @@ using Cubefall.Platform.Logging;
 namespace Cubefall.Desktop.Scripting;
 
 /// <summary>What a play script drives: the window host or the headless one.</summary>
-public interface IScriptHost
+internal interface IScriptHost
 {
     Engine Engine { get; }
 

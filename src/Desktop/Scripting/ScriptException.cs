@@ -1,7 +1,7 @@
 namespace Cubefall.Desktop.Scripting;
 
 /// <summary>A script line that cannot be read; the message starts with its line number.</summary>
-public sealed class ScriptException : Exception
+internal sealed class ScriptException : Exception
 {
     public ScriptException(int line, string message)
         : base("line " + line.ToString(System.Globalization.CultureInfo.InvariantCulture) + ": " + message)

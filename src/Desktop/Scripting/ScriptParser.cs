@@ -8,7 +8,7 @@ namespace Cubefall.Desktop.Scripting;
 /// Node paths may contain spaces ("Main Camera/..."), so a command's numbers are taken from the end of
 /// the line and the path is what comes before them. Errors name the line: "line 3: ...".
 /// </summary>
-public static class ScriptParser
+internal static class ScriptParser
 {
     public static IReadOnlyList<ScriptCommand> Parse(string text)
     {
@@ -62,35 +62,35 @@ public static class ScriptParser
                 }
                 return new ScriptCommand(line, ScriptCommandKind.Drag, string.Empty, d, false);
             case "expect-text":
-            {
-                var (path, value) = PathAndRest(rest, line);
-                return new ScriptCommand(line, ScriptCommandKind.ExpectText, path, [], false) { Text = Unescape(value) };
-            }
+                {
+                    var (path, value) = PathAndRest(rest, line);
+                    return new ScriptCommand(line, ScriptCommandKind.ExpectText, path, [], false) { Text = Unescape(value) };
+                }
             case "expect-active":
             case "expect-interactable":
-            {
-                var (path, value) = PathAndLastWord(rest, line);
-                var flag = value switch
                 {
-                    "true" => true,
-                    "false" => false,
-                    _ => throw Error(line, name + " needs true or false at the end, got \"" + value + "\""),
-                };
-                var kind = name == "expect-active" ? ScriptCommandKind.ExpectActive : ScriptCommandKind.ExpectInteractable;
-                return new ScriptCommand(line, kind, path, [], flag);
-            }
+                    var (path, value) = PathAndLastWord(rest, line);
+                    var flag = value switch
+                    {
+                        "true" => true,
+                        "false" => false,
+                        _ => throw Error(line, name + " needs true or false at the end, got \"" + value + "\""),
+                    };
+                    var kind = name == "expect-active" ? ScriptCommandKind.ExpectActive : ScriptCommandKind.ExpectInteractable;
+                    return new ScriptCommand(line, kind, path, [], flag);
+                }
             case "expect-setting":
-            {
-                var (key, value) = PathAndRest(rest, line);
-                return new ScriptCommand(line, ScriptCommandKind.ExpectSetting, key, [], false) { Text = value };
-            }
+                {
+                    var (key, value) = PathAndRest(rest, line);
+                    return new ScriptCommand(line, ScriptCommandKind.ExpectSetting, key, [], false) { Text = value };
+                }
             case "expect-position":
             case "expect-angles":
-            {
-                var (path, numbers) = PathAndNumbers(rest, 4, line, name + " PATH X Y Z TOLERANCE");
-                var kind = name == "expect-position" ? ScriptCommandKind.ExpectPosition : ScriptCommandKind.ExpectAngles;
-                return new ScriptCommand(line, kind, path, numbers, false);
-            }
+                {
+                    var (path, numbers) = PathAndNumbers(rest, 4, line, name + " PATH X Y Z TOLERANCE");
+                    var kind = name == "expect-position" ? ScriptCommandKind.ExpectPosition : ScriptCommandKind.ExpectAngles;
+                    return new ScriptCommand(line, kind, path, numbers, false);
+                }
             case "expect-log":
                 if (rest.Length == 0)
                 {

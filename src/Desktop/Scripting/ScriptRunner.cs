@@ -15,7 +15,7 @@ namespace Cubefall.Desktop.Scripting;
 /// Scripted pointer events carry reference-canvas pixels, so a drag turns the board the same amount
 /// in a window of any size and in the headless host.
 /// </summary>
-public sealed class ScriptRunner
+internal sealed class ScriptRunner
 {
     private readonly IReadOnlyList<ScriptCommand> _commands;
     private readonly IScriptHost _host;
@@ -198,65 +198,65 @@ public sealed class ScriptRunner
                 engine.ProcessInput();
                 return null;
             case ScriptCommandKind.ExpectText:
-            {
-                var node = scene.Find(c.Argument);
-                if (node is null)
                 {
-                    return "a node at " + c.Argument + ", got none";
+                    var node = scene.Find(c.Argument);
+                    if (node is null)
+                    {
+                        return "a node at " + c.Argument + ", got none";
+                    }
+                    var text = node.GetComponent<UiText>() ?? node.GetComponentInChildren<UiText>();
+                    if (text is null)
+                    {
+                        return "a text at " + c.Argument + ", got a node without one";
+                    }
+                    return text.Text == c.Text ? null : Quote(c.Text) + ", got " + Quote(text.Text);
                 }
-                var text = node.GetComponent<UiText>() ?? node.GetComponentInChildren<UiText>();
-                if (text is null)
-                {
-                    return "a text at " + c.Argument + ", got a node without one";
-                }
-                return text.Text == c.Text ? null : Quote(c.Text) + ", got " + Quote(text.Text);
-            }
             case ScriptCommandKind.ExpectActive:
-            {
-                var node = scene.Find(c.Argument);
-                if (node is null)
                 {
-                    return c.Argument + " active " + Bool(c.Flag) + ", got no such node";
+                    var node = scene.Find(c.Argument);
+                    if (node is null)
+                    {
+                        return c.Argument + " active " + Bool(c.Flag) + ", got no such node";
+                    }
+                    return node.ActiveInHierarchy == c.Flag ? null : c.Argument + " active " + Bool(c.Flag) + ", got " + Bool(node.ActiveInHierarchy);
                 }
-                return node.ActiveInHierarchy == c.Flag ? null : c.Argument + " active " + Bool(c.Flag) + ", got " + Bool(node.ActiveInHierarchy);
-            }
             case ScriptCommandKind.ExpectInteractable:
-            {
-                var node = scene.Find(c.Argument);
-                var button = node?.GetComponent<UiButton>();
-                if (button is null)
                 {
-                    return "a button at " + c.Argument + ", got " + (node is null ? "no such node" : "a node that is not a button");
+                    var node = scene.Find(c.Argument);
+                    var button = node?.GetComponent<UiButton>();
+                    if (button is null)
+                    {
+                        return "a button at " + c.Argument + ", got " + (node is null ? "no such node" : "a node that is not a button");
+                    }
+                    return button.Interactable == c.Flag ? null : c.Argument + " interactable " + Bool(c.Flag) + ", got " + Bool(button.Interactable);
                 }
-                return button.Interactable == c.Flag ? null : c.Argument + " interactable " + Bool(c.Flag) + ", got " + Bool(button.Interactable);
-            }
             case ScriptCommandKind.ExpectSetting:
-            {
-                var settings = engine.Settings;
-                if (!settings.HasKey(c.Argument))
                 {
-                    return "setting " + c.Argument + " = " + Quote(c.Text) + ", got no such setting";
+                    var settings = engine.Settings;
+                    if (!settings.HasKey(c.Argument))
+                    {
+                        return "setting " + c.Argument + " = " + Quote(c.Text) + ", got no such setting";
+                    }
+                    var asInt = settings.GetInt(c.Argument, int.MinValue);
+                    var isInt = asInt != int.MinValue || settings.GetInt(c.Argument, 0) == int.MinValue;
+                    var actual = isInt ? asInt.ToString(CultureInfo.InvariantCulture) : settings.GetString(c.Argument);
+                    return actual == c.Text ? null : "setting " + c.Argument + " = " + Quote(c.Text) + ", got " + Quote(actual);
                 }
-                var asInt = settings.GetInt(c.Argument, int.MinValue);
-                var isInt = asInt != int.MinValue || settings.GetInt(c.Argument, 0) == int.MinValue;
-                var actual = isInt ? asInt.ToString(CultureInfo.InvariantCulture) : settings.GetString(c.Argument);
-                return actual == c.Text ? null : "setting " + c.Argument + " = " + Quote(c.Text) + ", got " + Quote(actual);
-            }
             case ScriptCommandKind.ExpectPosition:
             case ScriptCommandKind.ExpectAngles:
-            {
-                var node = scene.Find(c.Argument);
-                if (node is null)
                 {
-                    return "a node at " + c.Argument + ", got none";
+                    var node = scene.Find(c.Argument);
+                    if (node is null)
+                    {
+                        return "a node at " + c.Argument + ", got none";
+                    }
+                    var angles = c.Kind == ScriptCommandKind.ExpectAngles;
+                    var actual = angles ? node.LocalEulerAngles : node.Position;
+                    var expected = new Vector3((float)c.Number(0), (float)c.Number(1), (float)c.Number(2));
+                    var tolerance = (float)c.Number(3);
+                    var ok = Within(actual.X, expected.X, tolerance, angles) && Within(actual.Y, expected.Y, tolerance, angles) && Within(actual.Z, expected.Z, tolerance, angles);
+                    return ok ? null : (angles ? "angles " : "position ") + Vec(expected) + " within " + tolerance.ToString(CultureInfo.InvariantCulture) + ", got " + Vec(actual);
                 }
-                var angles = c.Kind == ScriptCommandKind.ExpectAngles;
-                var actual = angles ? node.LocalEulerAngles : node.Position;
-                var expected = new Vector3((float)c.Number(0), (float)c.Number(1), (float)c.Number(2));
-                var tolerance = (float)c.Number(3);
-                var ok = Within(actual.X, expected.X, tolerance, angles) && Within(actual.Y, expected.Y, tolerance, angles) && Within(actual.Z, expected.Z, tolerance, angles);
-                return ok ? null : (angles ? "angles " : "position ") + Vec(expected) + " within " + tolerance.ToString(CultureInfo.InvariantCulture) + ", got " + Vec(actual);
-            }
             case ScriptCommandKind.ExpectLog:
                 return _host.LogLines.Contains(c.Text) ? null : "a log line containing " + Quote(c.Text) + ", got none";
             default:

@@ -10,7 +10,7 @@ namespace Cubefall.Desktop.Text;
 /// glyphs takes milliseconds, and happens only when a text shows a new character.
 /// The atlas is made at a size that follows the window scale, with mipmaps, so big and small texts both stay sharp.
 /// </summary>
-public sealed unsafe class FontAtlas : IGlyphMetrics, IDisposable
+internal sealed unsafe class FontAtlas : IGlyphMetrics, IDisposable
 {
     public const string DefaultFontFile = "NotoSansCJKsc-Regular-subset.otf";
 

@@ -1,7 +1,7 @@
 namespace Cubefall.Desktop.Text;
 
 /// <summary>Glyph widths of a loaded font, at its base size.</summary>
-public interface IGlyphMetrics
+internal interface IGlyphMetrics
 {
     float BaseSize { get; }
 

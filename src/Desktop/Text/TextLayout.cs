@@ -7,7 +7,7 @@ namespace Cubefall.Desktop.Text;
 /// text or the font atlas changes, drawn every frame from these arrays. The arrays keep their size,
 /// so rebuilding a text of similar length allocates nothing.
 /// </summary>
-public sealed class TextLayout
+internal sealed class TextLayout
 {
     public const float LineSpacing = 1.25f;
 

@@ -1,8 +1,6 @@
-using System.Globalization;
 using System.Numerics;
-using Cubefall.Platform.Core;
-using Cubefall.Platform.Rendering;
 using Cubefall.Game.Screens;
+using Cubefall.Platform.Core;
 
 namespace Cubefall.Game.Board;
 

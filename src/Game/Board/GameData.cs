@@ -1,5 +1,5 @@
-using Cubefall.Platform.Core;
 using Cubefall.Game.Screens;
+using Cubefall.Platform.Core;
 
 namespace Cubefall.Game.Board;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
+using Cubefall.Game.Levels;
 using Cubefall.Platform.Core;
 using Cubefall.Platform.Rendering;
 using Cubefall.Platform.Resources;
-using Cubefall.Game.Levels;
 
 namespace Cubefall.Game.Board;
 

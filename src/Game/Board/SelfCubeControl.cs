@@ -1,8 +1,8 @@
 using System.Numerics;
+using Cubefall.Game.Screens;
 using Cubefall.Platform.Core;
 using Cubefall.Platform.Rendering;
 using Cubefall.Platform.Seams;
-using Cubefall.Game.Screens;
 
 namespace Cubefall.Game.Board;
 

@@ -1,13 +1,13 @@
 using System.Numerics;
-using Cubefall.Platform.Audio;
-using Cubefall.Platform.Core;
-using Cubefall.Platform.Rendering;
-using Cubefall.Platform.Ui;
 using Cubefall.Game.Ads;
 using Cubefall.Game.Board;
 using Cubefall.Game.Promotion;
 using Cubefall.Game.Ranking;
 using Cubefall.Game.Screens;
+using Cubefall.Platform.Audio;
+using Cubefall.Platform.Core;
+using Cubefall.Platform.Rendering;
+using Cubefall.Platform.Ui;
 
 namespace Cubefall.Game.Scenes;
 

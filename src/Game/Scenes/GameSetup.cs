@@ -1,6 +1,6 @@
-using Cubefall.Platform.Core;
 using Cubefall.Game.Board;
 using Cubefall.Game.Screens;
+using Cubefall.Platform.Core;
 
 namespace Cubefall.Game.Scenes;
 

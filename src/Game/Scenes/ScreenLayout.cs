@@ -1,7 +1,7 @@
 using System.Numerics;
+using Cubefall.Game.Screens;
 using Cubefall.Platform.Core;
 using Cubefall.Platform.Ui;
-using Cubefall.Game.Screens;
 
 namespace Cubefall.Game.Scenes;
 

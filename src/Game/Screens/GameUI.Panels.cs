@@ -1,13 +1,8 @@
-using System.Globalization;
 using System.Numerics;
-using Cubefall.Platform.Core;
-using Cubefall.Platform.Seams;
-using Cubefall.Platform.Tweens;
-using Cubefall.Platform.Ui;
-using Cubefall.Game.Ads;
 using Cubefall.Game.Board;
-using Cubefall.Game.Promotion;
 using Cubefall.Game.Ranking;
+using Cubefall.Platform.Core;
+using Cubefall.Platform.Tweens;
 
 namespace Cubefall.Game.Screens;
 

@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Numerics;
+using Cubefall.Game.Board;
 using Cubefall.Platform.Core;
 using Cubefall.Platform.Ui;
-using Cubefall.Game.Board;
 
 namespace Cubefall.Game.Screens;
 

@@ -1,5 +1,5 @@
-using Cubefall.Platform.Core;
 using Cubefall.Game.Board;
+using Cubefall.Platform.Core;
 
 namespace Cubefall.Game.Screens;
 

@@ -1,6 +1,6 @@
+using Cubefall.Game.Screens;
 using Cubefall.Platform.Hosting;
 using Cubefall.Platform.Storage;
-using Cubefall.Game.Screens;
 
 namespace Cubefall.Game.Tests.Screens;
 

@@ -1,9 +1,9 @@
 using System.Numerics;
+using Cubefall.Game.Screens;
 using Cubefall.Platform.Core;
 using Cubefall.Platform.Hosting;
 using Cubefall.Platform.Storage;
 using Cubefall.Platform.Ui;
-using Cubefall.Game.Screens;
 
 namespace Cubefall.Game.Tests.Screens;
 

@@ -1,5 +1,5 @@
-using Cubefall.Platform.Storage;
 using Cubefall.Game.Ranking;
+using Cubefall.Platform.Storage;
 
 namespace Cubefall.Game.Tests.Screens;
 

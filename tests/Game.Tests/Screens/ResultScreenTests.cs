@@ -1,8 +1,8 @@
-using Cubefall.Platform.Seams;
-using Cubefall.Platform.Storage;
 using Cubefall.Game.Ads;
 using Cubefall.Game.Promotion;
 using Cubefall.Game.Screens;
+using Cubefall.Platform.Seams;
+using Cubefall.Platform.Storage;
 
 namespace Cubefall.Game.Tests.Screens;
 

@@ -41,7 +41,7 @@ public sealed class CloneTests
     }
 
     [Fact]
-    public void The_copy_has_the_same_shape_transform_flags_and_components()
+    public void TheCopyHasTheSameShapeTransformFlagsAndComponents()
     {
         var copy = _original.Clone();
 
@@ -65,7 +65,7 @@ public sealed class CloneTests
     }
 
     [Fact]
-    public void References_inside_the_tree_point_at_the_copies_and_references_outside_are_kept()
+    public void ReferencesInsideTheTreePointAtTheCopiesAndReferencesOutsideAreKept()
     {
         var copy = _original.Clone();
         var copyCube = copy.Find("Cube")!;
@@ -84,7 +84,7 @@ public sealed class CloneTests
     }
 
     [Fact]
-    public void Changing_the_copy_leaves_the_original_alone()
+    public void ChangingTheCopyLeavesTheOriginalAlone()
     {
         var copy = _original.Clone();
         _host.Scene.AddRoot(copy);
@@ -105,7 +105,7 @@ public sealed class CloneTests
     }
 
     [Fact]
-    public void The_copies_components_live_their_own_lifecycle_once_the_copy_joins_the_scene()
+    public void TheCopiesComponentsLiveTheirOwnLifecycleOnceTheCopyJoinsTheScene()
     {
         _host.Step(0.1f);
         _log.Clear();

@@ -15,7 +15,7 @@ public sealed class DelayedCallTests
     }
 
     [Fact]
-    public void A_call_by_name_is_not_due_at_a_quarter_second_and_runs_after_three_tenths_more()
+    public void ACallByNameIsNotDueAtAQuarterSecondAndRunsAfterThreeTenthsMore()
     {
         var call = _target.Invoke("PassGame", 0.5f);
         _target.Current = call;
@@ -36,7 +36,7 @@ public sealed class DelayedCallTests
     }
 
     [Fact]
-    public void CancelInvoke_by_name_cancels_only_that_name_and_without_a_name_cancels_all()
+    public void CancelInvokeByNameCancelsOnlyThatNameAndWithoutANameCancelsAll()
     {
         var pass = _target.Invoke("PassGame", 0.5f);
         var other = _target.Invoke("Other", 0.5f);
@@ -59,7 +59,7 @@ public sealed class DelayedCallTests
     }
 
     [Fact]
-    public void A_handle_cancelled_after_it_ran_stays_completed()
+    public void AHandleCancelledAfterItRanStaysCompleted()
     {
         var call = _target.Invoke("Other", 0f);
         _host.Step(0.1f);
@@ -70,7 +70,7 @@ public sealed class DelayedCallTests
     }
 
     [Fact]
-    public void A_call_scheduled_in_the_input_phase_counts_from_that_frame()
+    public void ACallScheduledInTheInputPhaseCountsFromThatFrame()
     {
         var fixture = new UiFixture();
         var host = fixture.Host;
@@ -94,7 +94,7 @@ public sealed class DelayedCallTests
     }
 
     [Fact]
-    public void Calls_due_in_one_frame_run_by_due_time_then_by_when_they_were_asked()
+    public void CallsDueInOneFrameRunByDueTimeThenByWhenTheyWereAsked()
     {
         _target.Invoke("Other", 0.6f);
         _target.Invoke("PassGame", 0.2f);
@@ -106,7 +106,7 @@ public sealed class DelayedCallTests
     }
 
     [Fact]
-    public void A_call_cancelled_by_an_earlier_call_of_the_same_frame_does_not_run()
+    public void ACallCancelledByAnEarlierCallOfTheSameFrameDoesNotRun()
     {
         var other = _target.Invoke("Other", 0.5f);
         _target.Invoke("PassGame", 0.2f);
@@ -124,7 +124,7 @@ public sealed class DelayedCallTests
     }
 
     [Fact]
-    public void A_component_destroyed_by_an_earlier_call_of_the_same_frame_gets_no_more_calls()
+    public void AComponentDestroyedByAnEarlierCallOfTheSameFrameGetsNoMoreCalls()
     {
         var victim = _host.Scene.CreateRoot("Victim").AddComponent<InvokeTarget>();
         _target.DuringPass = () => victim.Node.Destroy();
@@ -138,7 +138,7 @@ public sealed class DelayedCallTests
     }
 
     [Fact]
-    public void A_call_that_schedules_itself_with_no_delay_runs_once_per_frame()
+    public void ACallThatSchedulesItselfWithNoDelayRunsOncePerFrame()
     {
         _target.Invoke("Repeat", 0f);
 
@@ -148,7 +148,7 @@ public sealed class DelayedCallTests
     }
 
     [Fact]
-    public void Destroying_the_node_cancels_its_pending_calls()
+    public void DestroyingTheNodeCancelsItsPendingCalls()
     {
         var call = _target.Invoke("PassGame", 0.5f);
 
@@ -160,7 +160,7 @@ public sealed class DelayedCallTests
     }
 
     [Fact]
-    public void Asking_for_a_method_that_does_not_exist_fails_at_once()
+    public void AskingForAMethodThatDoesNotExistFailsAtOnce()
     {
         Assert.Throws<MissingMethodException>(() => _target.Invoke("NoSuchMethod", 1f));
     }

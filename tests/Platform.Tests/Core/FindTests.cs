@@ -38,7 +38,7 @@ public sealed class FindTests
     [InlineData("LeftUpBtn", null)]
     [InlineData("controlpanel", null)]
     [InlineData("ControlPane", null)]
-    public void From_a_node(string path, string? expected)
+    public void FromANode(string path, string? expected)
     {
         var gamePanel = _host.Get("Canvas/GamePanel");
 
@@ -55,13 +55,13 @@ public sealed class FindTests
     [InlineData("GamePanel", null)]
     [InlineData("Main", null)]
     [InlineData("", null)]
-    public void From_the_scene_roots(string path, string? expected)
+    public void FromTheSceneRoots(string path, string? expected)
     {
         Assert.Equal(expected, _host.Find(path)?.GetPath());
     }
 
     [Fact]
-    public void A_node_on_an_inactive_branch_is_still_found()
+    public void ANodeOnAnInactiveBranchIsStillFound()
     {
         _host.Get("Canvas/GamePanel").SetActive(false);
 

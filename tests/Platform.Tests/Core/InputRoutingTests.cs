@@ -16,7 +16,7 @@ public sealed class InputRoutingTests
     [InlineData(0f, 0f, 200f, 0f, 0)]
     [InlineData(200f, 0f, 0f, 0f, 0)]
     [InlineData(51f, 0f, 51f, 0f, 0)]
-    public void A_button_is_clicked_by_a_press_and_a_release_both_on_it(float downX, float downY, float upX, float upY, int clicks)
+    public void AButtonIsClickedByAPressAndAReleaseBothOnIt(float downX, float downY, float upX, float upY, int clicks)
     {
         var button = _ui.Button("Play", Vector2.Zero);
         var heard = 0;
@@ -43,7 +43,7 @@ public sealed class InputRoutingTests
     [InlineData(Cover.DisabledButton, false)]
     [InlineData(Cover.Image, false)]
     [InlineData(Cover.ImageThatLetsPressesThrough, true)]
-    public void What_lies_on_top_takes_the_press_from_what_is_beneath(Cover cover, bool reachesBeneath)
+    public void WhatLiesOnTopTakesThePressFromWhatIsBeneath(Cover cover, bool reachesBeneath)
     {
         var area = _ui.Area("Board", Vector2.Zero, Canvas.ReferenceSize);
         var below = _ui.Button("Below", new Vector2(200f, 0f));
@@ -71,7 +71,7 @@ public sealed class InputRoutingTests
     }
 
     [Fact]
-    public void A_pointer_area_hears_down_then_exit_once_when_the_pointer_leaves_then_up()
+    public void APointerAreaHearsDownThenExitOnceWhenThePointerLeavesThenUp()
     {
         var area = _ui.Area("Board", new Vector2(0f, -200f), new Vector2(400f, 400f));
 
@@ -92,7 +92,7 @@ public sealed class InputRoutingTests
     }
 
     [Fact]
-    public void Gui_events_with_pixel_positions_reach_only_active_components_that_want_them()
+    public void GuiEventsWithPixelPositionsReachOnlyActiveComponentsThatWantThem()
     {
         var listener = _ui.Canvas.AddComponent(new GuiListener());
         var deaf = _ui.Canvas.AddComponent(new GuiListener(wants: false));
@@ -118,7 +118,7 @@ public sealed class InputRoutingTests
     }
 
     [Fact]
-    public void A_key_clicks_its_button_only_while_the_button_is_visible_and_interactable()
+    public void AKeyClicksItsButtonOnlyWhileTheButtonIsVisibleAndInteractable()
     {
         var screen = UiFixture.Widget(_ui.Canvas, "GamePanel", Vector2.Zero, Canvas.ReferenceSize);
         var button = _ui.Button("LeftUpBtn", Vector2.Zero, screen, "Q", "KP_7");
@@ -144,7 +144,7 @@ public sealed class InputRoutingTests
     }
 
     [Fact]
-    public void Enter_clicks_the_top_most_visible_primary_button()
+    public void EnterClicksTheTopMostVisiblePrimaryButton()
     {
         var back = _ui.Button("Back", new Vector2(0f, -300f));
         back.IsPrimary = true;
@@ -174,7 +174,7 @@ public sealed class InputRoutingTests
     }
 
     [Fact]
-    public void A_key_does_not_reach_a_button_under_an_open_panel()
+    public void AKeyDoesNotReachAButtonUnderAnOpenPanel()
     {
         var button = _ui.Button("LeftUpBtn", Vector2.Zero, null, "Q");
         var panel = _ui.Panel("SoundControlPanel");

@@ -12,7 +12,7 @@ public sealed class LifecycleTests
     private LifecycleProbe Probe(string tag) => new(tag, _log);
 
     [Fact]
-    public void Awake_and_OnEnable_come_at_once_Start_before_the_first_Update_and_only_once()
+    public void AwakeAndOnEnableComeAtOnceStartBeforeTheFirstUpdateAndOnlyOnce()
     {
         var node = _host.Scene.CreateRoot("Cube");
         var probe = node.AddComponent(Probe("a"));
@@ -26,7 +26,7 @@ public sealed class LifecycleTests
     }
 
     [Fact]
-    public void A_component_on_an_inactive_node_wakes_when_the_node_first_becomes_active()
+    public void AComponentOnAnInactiveNodeWakesWhenTheNodeFirstBecomesActive()
     {
         var parent = _host.Scene.CreateRoot("Panel");
         parent.SetActive(false);
@@ -45,7 +45,7 @@ public sealed class LifecycleTests
     }
 
     [Fact]
-    public void A_tree_built_outside_the_scene_wakes_when_it_is_added()
+    public void ATreeBuiltOutsideTheSceneWakesWhenItIsAdded()
     {
         var root = new Node("Level");
         var child = new Node("Cube");
@@ -62,7 +62,7 @@ public sealed class LifecycleTests
     }
 
     [Fact]
-    public void A_component_added_by_another_ones_Awake_is_enabled_once()
+    public void AComponentAddedByAnotherOnesAwakeIsEnabledOnce()
     {
         var node = new Node("Level");
         node.AddComponent(Probe("first")).OnAwake = p => p.Node.AddComponent(Probe("added"));
@@ -74,7 +74,7 @@ public sealed class LifecycleTests
     }
 
     [Fact]
-    public void Deactivating_stops_Update_and_reactivating_enables_again_without_a_second_Awake_or_Start()
+    public void DeactivatingStopsUpdateAndReactivatingEnablesAgainWithoutASecondAwakeOrStart()
     {
         var parent = _host.Scene.CreateRoot("Screen");
         var child = new Node("Button");
@@ -98,7 +98,7 @@ public sealed class LifecycleTests
     }
 
     [Fact]
-    public void Destroying_a_subtree_calls_OnDestroy_and_takes_every_node_out_of_the_scene()
+    public void DestroyingASubtreeCallsOnDestroyAndTakesEveryNodeOutOfTheScene()
     {
         var root = _host.Scene.CreateRoot("Game");
         var level = new Node("Level");
@@ -129,7 +129,7 @@ public sealed class LifecycleTests
     }
 
     [Fact]
-    public void Destroying_a_root_removes_it_from_the_roots()
+    public void DestroyingARootRemovesItFromTheRoots()
     {
         var a = _host.Scene.CreateRoot("A");
         var b = _host.Scene.CreateRoot("B");
@@ -141,7 +141,7 @@ public sealed class LifecycleTests
     }
 
     [Fact]
-    public void Unparenting_a_node_makes_it_a_scene_root_that_keeps_running()
+    public void UnparentingANodeMakesItASceneRootThatKeepsRunning()
     {
         var parent = _host.Scene.CreateRoot("Game");
         parent.LocalPosition = new Vector3(0f, 5f, 0f);
@@ -163,7 +163,7 @@ public sealed class LifecycleTests
     }
 
     [Fact]
-    public void A_node_destroyed_by_an_earlier_Update_gets_no_Update_in_that_frame()
+    public void ANodeDestroyedByAnEarlierUpdateGetsNoUpdateInThatFrame()
     {
         var victim = new Node("Victim");
         _host.Scene.CreateRoot("Killer").AddComponent(Probe("killer")).OnUpdate = _ => victim.Destroy();
@@ -178,7 +178,7 @@ public sealed class LifecycleTests
     }
 
     [Fact]
-    public void A_component_added_during_Update_wakes_at_once_and_starts_and_updates_from_the_next_frame()
+    public void AComponentAddedDuringUpdateWakesAtOnceAndStartsAndUpdatesFromTheNextFrame()
     {
         var spawner = _host.Scene.CreateRoot("Spawner");
         LifecycleProbe? spawned = null;
@@ -201,7 +201,7 @@ public sealed class LifecycleTests
     }
 
     [Fact]
-    public void Without_rethrow_a_failing_Update_is_logged_and_the_frame_goes_on()
+    public void WithoutRethrowAFailingUpdateIsLoggedAndTheFrameGoesOn()
     {
         var engine = new Engine(_host.Services);
         var bad = engine.Scene.CreateRoot("Bad").AddComponent(Probe("bad"));

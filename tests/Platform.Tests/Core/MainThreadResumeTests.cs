@@ -6,7 +6,7 @@ namespace Cubefall.Platform.Tests.Core;
 public sealed class MainThreadResumeTests
 {
     [Fact]
-    public void A_web_answer_awaited_in_a_component_resumes_on_the_main_thread_in_the_next_frames_drain()
+    public void AWebAnswerAwaitedInAComponentResumesOnTheMainThreadInTheNextFramesDrain()
     {
         var host = new HeadlessHost();
         host.Web.Add("http://rank/top", WebResult.Ok("[3,2,1]"));
@@ -30,7 +30,7 @@ public sealed class MainThreadResumeTests
     }
 
     [Fact]
-    public void Work_posted_while_draining_waits_for_the_next_frame()
+    public void WorkPostedWhileDrainingWaitsForTheNextFrame()
     {
         var host = new HeadlessHost();
         var context = host.Engine.SyncContext;

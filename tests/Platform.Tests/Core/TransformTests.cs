@@ -23,7 +23,7 @@ public sealed class TransformTests
     [InlineData(0f, 1f, 0f, 1f, 5f, 3f)]
     [InlineData(0f, 0f, 1f, 5f, 2f, 3f)]
     [InlineData(1f, 1f, 1f, 5f, 5f, 1f)]
-    public void World_position_under_a_translated_rotated_scaled_parent(float lx, float ly, float lz, float wx, float wy, float wz)
+    public void WorldPositionUnderATranslatedRotatedScaledParent(float lx, float ly, float lz, float wx, float wy, float wz)
     {
         var parent = MakeParent();
         var child = new Node("Child") { LocalPosition = new Vector3(lx, ly, lz) };
@@ -38,7 +38,7 @@ public sealed class TransformTests
     }
 
     [Fact]
-    public void World_position_through_two_levels_and_at_the_root()
+    public void WorldPositionThroughTwoLevelsAndAtTheRoot()
     {
         var root = MakeParent();
         var middle = new Node("Middle") { LocalPosition = new Vector3(0f, 0f, 1f) };
@@ -64,7 +64,7 @@ public sealed class TransformTests
     [InlineData(0f, 0f, 90f, 1f, 0f, 0f, 0f, 1f, 0f)]
     [InlineData(90f, 0f, 0f, 0f, 0f, 1f, 0f, -1f, 0f)]
     [InlineData(0f, 90f, 0f, 0f, 0f, 1f, 1f, 0f, 0f)]
-    public void Euler_angles_apply_z_then_x_then_y(float ex, float ey, float ez, float vx, float vy, float vz, float rx, float ry, float rz)
+    public void EulerAnglesApplyZThenXThenY(float ex, float ey, float ez, float vx, float vy, float vz, float rx, float ry, float rz)
     {
         var parent = new Node("Turned") { LocalEulerAngles = new Vector3(ex, ey, ez) };
         var child = new Node("Tip") { LocalPosition = new Vector3(vx, vy, vz) };
@@ -75,7 +75,7 @@ public sealed class TransformTests
     }
 
     [Fact]
-    public void Reparenting_keeps_the_world_position_unless_told_otherwise()
+    public void ReparentingKeepsTheWorldPositionUnlessToldOtherwise()
     {
         var parent = MakeParent();
         parent.LocalEulerAngles = Vector3.Zero;
@@ -91,7 +91,7 @@ public sealed class TransformTests
     }
 
     [Fact]
-    public void A_node_cannot_be_parented_under_its_own_descendant()
+    public void ANodeCannotBeParentedUnderItsOwnDescendant()
     {
         var a = new Node("A");
         var b = new Node("B");

@@ -20,7 +20,7 @@ public sealed class TryClickTests
     [InlineData(Setup.NotInteractable, "Canvas/Screen/Play is not interactable")]
     [InlineData(Setup.Covered, "Canvas/Screen/Play is covered by Canvas/Backdrop")]
     [InlineData(Setup.ClippedAway, "Canvas/Screen/Play is covered by nothing that takes presses")]
-    public void Says_why_a_button_could_not_be_clicked(Setup setup, string error)
+    public void SaysWhyAButtonCouldNotBeClicked(Setup setup, string error)
     {
         var ui = new UiFixture();
         var screen = UiFixture.Widget(ui.Canvas, "Screen", Vector2.Zero, Canvas.ReferenceSize);
@@ -51,7 +51,7 @@ public sealed class TryClickTests
     }
 
     [Fact]
-    public void Says_when_there_is_no_node_or_it_is_not_a_button()
+    public void SaysWhenThereIsNoNodeOrItIsNotAButton()
     {
         var ui = new UiFixture();
         UiFixture.Widget(ui.Canvas, "Label", Vector2.Zero, Vector2.One);

@@ -29,7 +29,7 @@ public sealed class TweenTests
     [InlineData(Ease.Default, 0.8f, 2.92f)]
     [InlineData(Ease.Default, 1.0f, 3.0f)]
     [InlineData(Ease.Linear, 1.5f, 3.0f)]
-    public void Scale_follows_the_ease(Ease ease, float elapsed, float expected)
+    public void ScaleFollowsTheEase(Ease ease, float elapsed, float expected)
     {
         Tweens.ScaleTo(_node, new Vector3(3f), 1f, ease);
 
@@ -42,7 +42,7 @@ public sealed class TweenTests
     }
 
     [Fact]
-    public void A_world_move_under_a_moved_parent_ends_at_the_world_target()
+    public void AWorldMoveUnderAMovedParentEndsAtTheWorldTarget()
     {
         var parent = _host.Scene.CreateRoot("Parent");
         parent.LocalPosition = new Vector3(10f, 0f, 0f);
@@ -60,7 +60,7 @@ public sealed class TweenTests
     }
 
     [Fact]
-    public void The_completion_step_runs_once_after_the_end_value_is_set()
+    public void TheCompletionStepRunsOnceAfterTheEndValueIsSet()
     {
         var calls = 0;
         var positionSeen = Vector3.Zero;
@@ -82,7 +82,7 @@ public sealed class TweenTests
     }
 
     [Fact]
-    public void Killing_the_tweens_of_a_node_stops_them_where_they_are_without_the_completion_step()
+    public void KillingTheTweensOfANodeStopsThemWhereTheyAreWithoutTheCompletionStep()
     {
         var completed = false;
         var other = _host.Scene.CreateRoot("Other");
@@ -102,7 +102,7 @@ public sealed class TweenTests
     }
 
     [Fact]
-    public void A_tween_killed_in_the_frame_it_was_made_never_moves()
+    public void ATweenKilledInTheFrameItWasMadeNeverMoves()
     {
         Tweens.ScaleTo(_node, new Vector3(3f), 1f);
 
@@ -113,7 +113,7 @@ public sealed class TweenTests
     }
 
     [Fact]
-    public void A_tween_of_a_destroyed_node_dies_quietly()
+    public void ATweenOfADestroyedNodeDiesQuietly()
     {
         var completed = false;
         var tween = Tweens.ScaleTo(_node, Vector3.Zero, 1f).OnComplete(() => completed = true);

@@ -15,7 +15,7 @@ public sealed class DataDirectoryTests : IDisposable
     [InlineData(null, null, "/home/p/.local/share/cubefall")]
     [InlineData(null, "", "/home/p/.local/share/cubefall")]
     [InlineData(null, "relative/xdg", "/home/p/.local/share/cubefall")]
-    public void Locate_prefers_override_then_xdg_then_home(string? overrideDirectory, string? xdg, string expected)
+    public void LocatePrefersOverrideThenXdgThenHome(string? overrideDirectory, string? xdg, string expected)
     {
         var path = DataDirectory.Locate(overrideDirectory, name => name == "XDG_DATA_HOME" ? xdg : null, "/home/p");
 
@@ -23,7 +23,7 @@ public sealed class DataDirectoryTests : IDisposable
     }
 
     [Fact]
-    public void Resolve_creates_the_directory()
+    public void ResolveCreatesTheDirectory()
     {
         var xdg = _dir.File("xdg");
 

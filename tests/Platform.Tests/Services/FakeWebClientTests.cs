@@ -5,7 +5,7 @@ namespace Cubefall.Platform.Tests.Services;
 public sealed class FakeWebClientTests
 {
     [Fact]
-    public async Task Answers_from_the_table_and_records_every_address_in_order()
+    public async Task AnswersFromTheTableAndRecordsEveryAddressInOrder()
     {
         var client = new FakeWebClient()
             .Add("http://rank/top", WebResult.Ok("[1,2]"))
@@ -28,7 +28,7 @@ public sealed class FakeWebClientTests
     }
 
     [Fact]
-    public void The_request_is_recorded_at_once_and_the_answer_arrives_through_the_context()
+    public void TheRequestIsRecordedAtOnceAndTheAnswerArrivesThroughTheContext()
     {
         var client = new FakeWebClient().Add("http://a/", WebResult.Ok("body"));
         var context = new QueueSynchronizationContext();
@@ -57,7 +57,7 @@ public sealed class FakeWebClientTests
     }
 
     [Fact]
-    public async Task A_throwing_responder_becomes_an_error()
+    public async Task AThrowingResponderBecomesAnError()
     {
         var client = new FakeWebClient().Add("http://a/", _ => throw new InvalidOperationException("oops"));
 

@@ -16,7 +16,7 @@ public sealed class FileSettingsStoreTests : IDisposable
     private string SettingsPath => _dir.File(FileSettingsStore.FileName);
 
     [Fact]
-    public void Values_survive_a_save_and_a_new_instance()
+    public void ValuesSurviveASaveAndANewInstance()
     {
         var store = Open();
         store.SetInt("Level", 42);
@@ -37,7 +37,7 @@ public sealed class FileSettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void The_file_is_one_object_of_numbers_and_strings()
+    public void TheFileIsOneObjectOfNumbersAndStrings()
     {
         var store = Open();
         store.SetInt("b", 3);
@@ -51,7 +51,7 @@ public sealed class FileSettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void Nothing_reaches_the_disk_before_Save()
+    public void NothingReachesTheDiskBeforeSave()
     {
         var store = Open();
         store.SetInt("Level", 1);
@@ -61,7 +61,7 @@ public sealed class FileSettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_save_killed_before_the_rename_leaves_the_old_file_whole()
+    public void ASaveKilledBeforeTheRenameLeavesTheOldFileWhole()
     {
         var first = Open();
         first.SetInt("Level", 5);
@@ -84,7 +84,7 @@ public sealed class FileSettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_half_written_temp_file_left_by_a_crash_is_ignored_and_replaced()
+    public void AHalfWrittenTempFileLeftByACrashIsIgnoredAndReplaced()
     {
         var first = Open();
         first.SetInt("Level", 5);
@@ -120,7 +120,7 @@ public sealed class FileSettingsStoreTests : IDisposable
 
     [Theory]
     [MemberData(nameof(CorruptContents))]
-    public void A_corrupt_file_is_moved_aside_logged_and_the_store_starts_empty(string content)
+    public void ACorruptFileIsMovedAsideLoggedAndTheStoreStartsEmpty(string content)
     {
         File.WriteAllText(SettingsPath, content);
 
@@ -141,7 +141,7 @@ public sealed class FileSettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void Bytes_that_are_not_utf8_are_corrupt_too()
+    public void BytesThatAreNotUtf8AreCorruptToo()
     {
         File.WriteAllBytes(SettingsPath, [0x7B, 0xFF, 0xFE, 0x7D]);
 
@@ -152,7 +152,7 @@ public sealed class FileSettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_second_corrupt_file_in_the_same_second_does_not_overwrite_the_first()
+    public void ASecondCorruptFileInTheSameSecondDoesNotOverwriteTheFirst()
     {
         File.WriteAllText(SettingsPath, "first");
         Open();
@@ -165,7 +165,7 @@ public sealed class FileSettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void Save_creates_a_missing_data_directory()
+    public void SaveCreatesAMissingDataDirectory()
     {
         var nested = Path.Combine(_dir.Path, "a", "b");
         var store = new FileSettingsStore(nested, new Log(_sink));
@@ -177,7 +177,7 @@ public sealed class FileSettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_save_that_cannot_write_is_logged_not_thrown()
+    public void ASaveThatCannotWriteIsLoggedNotThrown()
     {
         // The data directory path is taken by a file: nothing can be created under it.
         var blocked = _dir.File("blocked");

@@ -10,7 +10,7 @@ public sealed class HttpWebClientTests
     private const int Cap = 64 * 1024;
 
     [Fact]
-    public async Task Status_200_returns_the_body_and_status()
+    public async Task Status200ReturnsTheBodyAndStatus()
     {
         await using var server = Serve();
         var client = new HttpWebClient(Cap);
@@ -25,7 +25,7 @@ public sealed class HttpWebClientTests
     [Theory]
     [InlineData("/missing", 404)]
     [InlineData("/boom", 500)]
-    public async Task Status_400_and_above_is_an_error_with_the_status(string path, int status)
+    public async Task Status400AndAboveIsAnErrorWithTheStatus(string path, int status)
     {
         await using var server = Serve();
 
@@ -44,7 +44,7 @@ public sealed class HttpWebClientTests
     [InlineData(Cap + 1, false, true)]
     [InlineData(Cap * 4, false, true)]
     [InlineData(0, true, false)]
-    public async Task Bodies_over_the_cap_are_errors_with_or_without_content_length(int size, bool declareLength, bool overCap)
+    public async Task BodiesOverTheCapAreErrorsWithOrWithoutContentLength(int size, bool declareLength, bool overCap)
     {
         await using var server = new LoopbackHttpServer(_ => new LoopbackHttpServer.Reply(200, new byte[size], declareLength));
 
@@ -62,7 +62,7 @@ public sealed class HttpWebClientTests
     }
 
     [Fact]
-    public async Task A_closed_port_is_a_no_connection_error()
+    public async Task AClosedPortIsANoConnectionError()
     {
         var probe = new TcpListener(IPAddress.Loopback, 0);
         probe.Start();
@@ -82,7 +82,7 @@ public sealed class HttpWebClientTests
     [InlineData("/relative/path")]
     [InlineData("ftp://127.0.0.1/file")]
     [InlineData("file:///etc/passwd")]
-    public async Task Addresses_that_are_not_http_are_errors(string url)
+    public async Task AddressesThatAreNotHttpAreErrors(string url)
     {
         var result = await new HttpWebClient(Cap).GetAsync(url);
 
@@ -91,7 +91,7 @@ public sealed class HttpWebClientTests
     }
 
     [Fact]
-    public async Task A_server_that_never_answers_times_out()
+    public async Task AServerThatNeverAnswersTimesOut()
     {
         await using var server = new LoopbackHttpServer(_ => new LoopbackHttpServer.Reply(200, [], Stall: true));
 
@@ -102,7 +102,7 @@ public sealed class HttpWebClientTests
     }
 
     [Fact]
-    public async Task Cancellation_is_an_error_not_an_exception()
+    public async Task CancellationIsAnErrorNotAnException()
     {
         await using var server = new LoopbackHttpServer(_ => new LoopbackHttpServer.Reply(200, [], Stall: true));
         using var cancel = new CancellationTokenSource(TimeSpan.FromMilliseconds(100));
@@ -120,7 +120,7 @@ public sealed class HttpWebClientTests
     [InlineData(100_000, null, 100_000, false)]
     [InlineData(100_001, null, 100_000, true)]
     [InlineData(5, 0L, 10, false)]
-    public async Task ReadCapped_counts_while_reading(int size, long? declared, int cap, bool overCap)
+    public async Task ReadCappedCountsWhileReading(int size, long? declared, int cap, bool overCap)
     {
         var data = new byte[size];
         new Random(size).NextBytes(data);

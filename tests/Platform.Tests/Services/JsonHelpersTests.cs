@@ -27,7 +27,7 @@ public sealed class JsonHelpersTests
     [InlineData("null", "")]
     [InlineData("[1,\"a\"]", "[1,\"a\"]")]
     [InlineData("{ \"a\" : 1 }", "{\"a\":1}")]
-    public void TextForm_of_parsed_values(string json, string expected)
+    public void TextFormOfParsedValues(string json, string expected)
     {
         Assert.True(JsonHelpers.TryParse(json, out var node));
 
@@ -35,7 +35,7 @@ public sealed class JsonHelpersTests
     }
 
     [Fact]
-    public void TextForm_of_hand_made_values_matches_parsed_ones()
+    public void TextFormOfHandMadeValuesMatchesParsedOnes()
     {
         Assert.Equal("12", JsonHelpers.TextForm(JsonValue.Create(12.0)));
         Assert.Equal("12", JsonHelpers.TextForm(JsonValue.Create(12L)));
@@ -56,14 +56,14 @@ public sealed class JsonHelpersTests
     [InlineData("{\"a\":1,\"a\":2}")]
     [InlineData("nul")]
     [InlineData("1 2")]
-    public void TryParse_refuses_bad_text_without_throwing(string? text)
+    public void TryParseRefusesBadTextWithoutThrowing(string? text)
     {
         Assert.False(JsonHelpers.TryParse(text, out var node));
         Assert.Null(node);
     }
 
     [Fact]
-    public void TryParse_refuses_absurd_nesting()
+    public void TryParseRefusesAbsurdNesting()
     {
         Assert.False(JsonHelpers.TryParse(new string('[', 10_000) + new string(']', 10_000), out _));
     }
@@ -84,7 +84,7 @@ public sealed class JsonHelpersTests
     [InlineData("null", false, 0)]
     [InlineData("[12]", false, 0)]
     [InlineData("{\"a\":12}", false, 0)]
-    public void TryGetInt_takes_only_whole_numbers_in_range(string json, bool ok, int expected)
+    public void TryGetIntTakesOnlyWholeNumbersInRange(string json, bool ok, int expected)
     {
         JsonHelpers.TryParse(json, out var node);
 
@@ -93,7 +93,7 @@ public sealed class JsonHelpersTests
     }
 
     [Fact]
-    public void Other_readers_take_their_own_kind_only()
+    public void OtherReadersTakeTheirOwnKindOnly()
     {
         JsonHelpers.TryParse("{\"s\":\"t\",\"n\":2.5,\"b\":false,\"l\":5000000000,\"z\":null,\"a\":[1,2,3]}", out var root);
 
@@ -113,7 +113,7 @@ public sealed class JsonHelpersTests
     }
 
     [Fact]
-    public void Members_and_items_of_odd_things_are_absent()
+    public void MembersAndItemsOfOddThingsAreAbsent()
     {
         JsonHelpers.TryParse("{\"a\":{\"b\":1},\"z\":null,\"arr\":[1]}", out var root);
 

@@ -9,7 +9,7 @@ public sealed class LogTests : IDisposable
     public void Dispose() => _dir.Dispose();
 
     [Fact]
-    public void Every_sink_gets_every_line_and_a_throwing_sink_is_skipped()
+    public void EverySinkGetsEveryLineAndAThrowingSinkIsSkipped()
     {
         var first = new MemoryLogSink();
         var second = new MemoryLogSink();
@@ -32,7 +32,7 @@ public sealed class LogTests : IDisposable
     [Theory]
     [InlineData(false, "[info] i\n", "[error] e\n")]
     [InlineData(true, "[debug] d\n[info] i\n", "[error] e\n")]
-    public void Console_sends_errors_to_stderr_and_debug_only_when_enabled(bool debug, string expectedOut, string expectedError)
+    public void ConsoleSendsErrorsToStderrAndDebugOnlyWhenEnabled(bool debug, string expectedOut, string expectedError)
     {
         using var output = new StringWriter { NewLine = "\n" };
         using var error = new StringWriter { NewLine = "\n" };
@@ -47,7 +47,7 @@ public sealed class LogTests : IDisposable
     }
 
     [Fact]
-    public void File_sink_appends_timestamped_lines_flushed_at_once()
+    public void FileSinkAppendsTimestampedLinesFlushedAtOnce()
     {
         var moment = new DateTime(2024, 5, 6, 7, 8, 9, 10);
         using (var earlier = FileLogSink.InDirectory(_dir.Path, () => moment))
@@ -69,7 +69,7 @@ public sealed class LogTests : IDisposable
     }
 
     [Fact]
-    public void File_sink_that_cannot_open_drops_lines_without_throwing()
+    public void FileSinkThatCannotOpenDropsLinesWithoutThrowing()
     {
         using var sink = new FileLogSink(Path.Combine(_dir.Path, "no", "such", "dir", "x.log"));
 
@@ -79,7 +79,7 @@ public sealed class LogTests : IDisposable
     }
 
     [Fact]
-    public void File_sink_after_dispose_drops_lines()
+    public void FileSinkAfterDisposeDropsLines()
     {
         var sink = FileLogSink.InDirectory(_dir.Path);
         sink.Dispose();

@@ -25,7 +25,7 @@ public sealed class SeamsTests : IDisposable
     [InlineData("", false)]
     [InlineData(null, false)]
     [InlineData("-rf /", false)]
-    public void Only_absolute_http_and_https_are_accepted(string? url, bool accepted)
+    public void OnlyAbsoluteHttpAndHttpsAreAccepted(string? url, bool accepted)
     {
         Assert.Equal(accepted, UrlPolicy.TryAccept(url, out _));
         Assert.Equal(accepted, SystemUrlOpener.CreateStartInfo(url) is not null);
@@ -37,7 +37,7 @@ public sealed class SeamsTests : IDisposable
     }
 
     [Fact]
-    public void A_refused_address_starts_nothing_and_returns_false()
+    public void ARefusedAddressStartsNothingAndReturnsFalse()
     {
         var sink = new MemoryLogSink();
 
@@ -46,7 +46,7 @@ public sealed class SeamsTests : IDisposable
     }
 
     [Fact]
-    public void The_address_goes_as_one_escaped_argument_without_a_shell()
+    public void TheAddressGoesAsOneEscapedArgumentWithoutAShell()
     {
         var start = SystemUrlOpener.CreateStartInfo("https://example.com/a b;rm -rf ~|\"q\"");
 
@@ -59,7 +59,7 @@ public sealed class SeamsTests : IDisposable
     }
 
     [Fact]
-    public void The_device_id_is_made_once_and_kept_across_instances()
+    public void TheDeviceIdIsMadeOnceAndKeptAcrossInstances()
     {
         var first = new DesktopDeviceInfo(_dir.Path).UniqueIdentifier;
         var second = new DesktopDeviceInfo(_dir.Path);
@@ -71,7 +71,7 @@ public sealed class SeamsTests : IDisposable
     }
 
     [Fact]
-    public void A_garbled_device_id_file_gets_a_fresh_id()
+    public void AGarbledDeviceIdFileGetsAFreshId()
     {
         File.WriteAllText(_dir.File(DesktopDeviceInfo.FileName), "garbage");
 
@@ -82,7 +82,7 @@ public sealed class SeamsTests : IDisposable
     }
 
     [Fact]
-    public void An_unwritable_data_directory_still_gives_an_id_for_this_run()
+    public void AnUnwritableDataDirectoryStillGivesAnIdForThisRun()
     {
         var blocked = _dir.File("blocked");
         File.WriteAllText(blocked, "");
@@ -95,7 +95,7 @@ public sealed class SeamsTests : IDisposable
     }
 
     [Fact]
-    public void Seeded_random_replays_and_stays_in_range()
+    public void SeededRandomReplaysAndStaysInRange()
     {
         var a = new SeededRandom(7);
         var b = new SeededRandom(7);
@@ -111,7 +111,7 @@ public sealed class SeamsTests : IDisposable
     }
 
     [Fact]
-    public void Manual_date_time_moves_only_when_told()
+    public void ManualDateTimeMovesOnlyWhenTold()
     {
         var clock = new ManualDateTimeSource(new DateTime(2024, 1, 31, 23, 59, 0));
 
@@ -124,7 +124,7 @@ public sealed class SeamsTests : IDisposable
     }
 
     [Fact]
-    public void Haptics_record_or_log_each_pulse()
+    public void HapticsRecordOrLogEachPulse()
     {
         var recording = new RecordingHaptics();
         var sink = new MemoryLogSink();
@@ -143,7 +143,7 @@ public sealed class SeamsTests : IDisposable
     [Theory]
     [InlineData(PlatformKind.Desktop)]
     [InlineData(PlatformKind.Android)]
-    public void Identities_and_fake_devices_say_what_they_were_given(PlatformKind kind)
+    public void IdentitiesAndFakeDevicesSayWhatTheyWereGiven(PlatformKind kind)
     {
         Assert.Equal(kind, new FixedPlatformIdentity(kind).Kind);
         Assert.Equal(PlatformKind.Desktop, new FixedPlatformIdentity().Kind);

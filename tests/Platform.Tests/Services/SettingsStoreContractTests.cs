@@ -14,7 +14,7 @@ public sealed class SettingsStoreContractTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Stores))]
-    public void Missing_keys_read_as_defaults(string kind)
+    public void MissingKeysReadAsDefaults(string kind)
     {
         var store = Create(kind);
 
@@ -27,7 +27,7 @@ public sealed class SettingsStoreContractTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Stores))]
-    public void Int_and_text_keys_do_not_read_as_each_other(string kind)
+    public void IntAndTextKeysDoNotReadAsEachOther(string kind)
     {
         var store = Create(kind);
         store.SetInt("Level", 12);
@@ -46,7 +46,7 @@ public sealed class SettingsStoreContractTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Stores))]
-    public void Keys_are_case_sensitive(string kind)
+    public void KeysAreCaseSensitive(string kind)
     {
         var store = Create(kind);
         store.SetInt("level", 1);
@@ -59,7 +59,7 @@ public sealed class SettingsStoreContractTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Stores))]
-    public void DeleteKey_and_DeleteAll_remove(string kind)
+    public void DeleteKeyAndDeleteAllRemove(string kind)
     {
         var store = Create(kind);
         store.SetInt("a", 1);
@@ -75,7 +75,7 @@ public sealed class SettingsStoreContractTests : IDisposable
     }
 
     [Fact]
-    public void Memory_store_counts_saves()
+    public void MemoryStoreCountsSaves()
     {
         var store = new MemorySettingsStore();
         store.SetInt("a", 1);
