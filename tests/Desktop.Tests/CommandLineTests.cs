@@ -55,6 +55,12 @@ public sealed class CommandLineTests
     [InlineData("--frames", "-3")]
     [InlineData("--level", "one")]
     [InlineData("--no-such-option", "1")]
+    [InlineData("--scene", "editor")]
+    [InlineData("--count", "6x6")]
+    [InlineData("--count", "0x6x6")]
+    [InlineData("--count", "6x6x65")]
+    [InlineData("--count", "6x-1x6")]
+    [InlineData("--seed", "x")]
     public void RefusesBadValuesWithoutStarting(string option, string value)
     {
         var (exit, o, output) = Parse(option, value);
@@ -64,15 +70,35 @@ public sealed class CommandLineTests
     }
 
     [Fact]
+    public void ReadsTheAuthoringOptions()
+    {
+        var (exit, o, _) = Parse("--scene", "random", "--count", "3x4X5", "--step-number", "0", "--seed", "-7", "--out", "b.json", "--level-file", "l.json");
+        Assert.Equal(0, exit);
+        Assert.Equal(new DesktopOptions
+        {
+            Scene = Game.Scenes.SceneKind.Random,
+            Count = (3, 4, 5),
+            StepNumber = 0,
+            Seed = -7,
+            OutFile = "b.json",
+            LevelFile = "l.json",
+        }, o);
+        var start = o!.ToGameOptions("/data");
+        Assert.Equal((3, 4, 5, 0), (start.Authoring.CountX, start.Authoring.CountY, start.Authoring.CountZ, start.Authoring.StepNumber));
+        Assert.Equal(("b.json", "/data", "l.json"), (start.Authoring.OutFile, start.Authoring.OutDirectory, start.LevelFile));
+    }
+
+    [Fact]
     public void HelpExplainsEachOption()
     {
         var (exit, o, output) = Parse("--help");
         Assert.Equal(0, exit);
         Assert.Null(o);
-        foreach (var name in new[] { "--data-dir", "--config", "--level", "--platform", "--dev", "--headless", "--fixed-dt", "--frames", "--screenshot", "--play", "--stats" })
+        foreach (var name in new[] { "--data-dir", "--config", "--level", "--platform", "--dev", "--headless", "--fixed-dt", "--frames", "--screenshot", "--play", "--stats", "--scene", "--count", "--step-number", "--seed", "--out", "--level-file" })
         {
             Assert.Contains(name, output);
         }
         Assert.Contains("desktop|android|ios", output);
+        Assert.Contains("game|random|builder", output);
     }
 }

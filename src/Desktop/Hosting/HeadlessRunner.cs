@@ -39,14 +39,15 @@ internal sealed class HeadlessRunner : IScriptHost, IFrameSource
     public static HeadlessRunner Create(DesktopOptions options, BuildSettings settings, string contentRoot)
     {
         ISettingsStore? store = null;
-        if (options.DataDir is not null)
+        // A level from a file is played on progress kept in memory, so it never counts as the shipped level.
+        if (options.DataDir is not null && options.LevelFile is null)
         {
             store = new FileSettingsStore(DataDirectory.Resolve(options.DataDir), new Log(new ConsoleLogSink()));
         }
-        var host = new HeadlessHost(contentRoot, store, options.Platform);
+        var host = new HeadlessHost(contentRoot, store, options.Platform, options.Seed ?? 1);
         host.Log.AddSink(new ConsoleLogSink());
         host.Services.Extras[typeof(BuildSettings)] = settings;
-        GameSetup.Install(host.Engine, new GameOptions { DevMode = options.Dev, StartLevel = options.Level });
+        GameSetup.Install(host.Engine, options.ToGameOptions(DataDirectory.Resolve(options.DataDir)));
         return new HeadlessRunner(host);
     }
 

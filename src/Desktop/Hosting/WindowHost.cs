@@ -99,7 +99,7 @@ internal sealed class WindowHost : IScriptHost, IFrameSource, IDisposable
         try
         {
             _engine = CreateEngine();
-            GameSetup.Install(_engine, new GameOptions { DevMode = _options.Dev, StartLevel = _options.Level });
+            GameSetup.Install(_engine, _options.ToGameOptions(DataDirectory.Resolve(_options.DataDir)));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -117,25 +117,29 @@ internal sealed class WindowHost : IScriptHost, IFrameSource, IDisposable
         var log = new Log(new ConsoleLogSink(), _fileLog, LogLines);
         // First, so a report of a fault says which release it came from.
         log.Info(Title + " " + GameVersion.Text);
+        var seed = _options.Seed ?? Environment.TickCount;
         _audio = new RaylibAudioBackend(log);
         var services = new EngineServices
         {
             Log = log,
-            Settings = new FileSettingsStore(dataDir, log),
-            Web = new HttpWebClient(),
+            // A level from a file is played on progress kept in memory, so it never counts as the shipped level.
+            Settings = _options.LevelFile is null ? new FileSettingsStore(dataDir, log) : new MemorySettingsStore(),
+            // Nor is its time sent to the ranking server as that level's: a level from a file is played offline.
+            Web = _options.LevelFile is null ? new HttpWebClient() : new FakeWebClient(),
             Resources = new ResourceLoader(_contentRoot, log),
             Audio = _audio,
             Platform = new FixedPlatformIdentity(_options.Platform),
             Device = new DesktopDeviceInfo(dataDir, log),
             Haptics = new LogHaptics(log),
             UrlOpener = new SystemUrlOpener(log),
-            Random = new SeededRandom(Environment.TickCount),
+            Random = new SeededRandom(seed),
             DateTime = new SystemDateTimeSource(),
         };
         services.Extras[typeof(BuildSettings)] = _settings;
         var engine = new Engine(services) { RethrowErrors = _script is not null };
         engine.MakeCurrent();
         log.Info("data directory: " + dataDir);
+        log.Info("seed: " + seed.ToString(System.Globalization.CultureInfo.InvariantCulture));
         return engine;
     }
 

@@ -44,7 +44,8 @@ internal sealed class WindowInput
                 toggleFullscreen();
                 continue;
             }
-            var name = KeyNames.NameOf(key);
+            var ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
+            var name = ctrl ? KeyNames.CtrlNameOf(key) : KeyNames.NameOf(key);
             if (name is not null)
             {
                 input.Key(name);

@@ -31,6 +31,9 @@ public sealed class InputRouter
     public UiButton? HoveredButton { get; private set; }
     public bool PointerHeld => _pointerHeld;
 
+    /// <summary>Canvas point of the last pointer press, move or release handled (centre origin, y up).</summary>
+    public Vector2 PointerCanvas { get; private set; }
+
     /// <summary>Whether the last press went to the pointer area rather than a widget.</summary>
     public bool PressIsOnBoard => _pressedArea is not null;
 
@@ -69,6 +72,7 @@ public sealed class InputRouter
     {
         _pointerHeld = true;
         _lastPixel = pixel;
+        PointerCanvas = canvas;
         var hit = HitTest(canvas);
         _pressedButton = null;
         _pressedArea = null;
@@ -98,6 +102,7 @@ public sealed class InputRouter
 
     private void Move(Vector2 canvas, Vector2 pixel)
     {
+        PointerCanvas = canvas;
         var hit = HitTest(canvas);
         var hover = hit is null ? null : FindUp<UiButton>(hit);
         if (HoveredButton != hover)
@@ -135,6 +140,7 @@ public sealed class InputRouter
     private void Up(Vector2 canvas, Vector2 pixel)
     {
         _pointerHeld = false;
+        PointerCanvas = canvas;
         var pressed = _pressedButton;
         _pressedButton = null;
         if (pressed is not null)

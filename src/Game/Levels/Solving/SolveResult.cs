@@ -1,10 +1,10 @@
-namespace Cubefall.LevelForge;
+namespace Cubefall.Game.Levels.Solving;
 
 /// <summary>
 /// What the solver found for one level. <see cref="Solutions"/>, <see cref="DeadEnds"/> and
 /// <see cref="Branches"/> count move sequences exactly up to <see cref="Cap"/>.
 /// </summary>
-internal sealed class SolveResult
+public sealed class SolveResult
 {
     /// <summary>Whether at least one sequence of moves wins; meaningless when <see cref="GaveUp"/>.</summary>
     public bool Winnable { get; init; }

@@ -1,7 +1,6 @@
 using System.Numerics;
-using Cubefall.Game.Levels;
 
-namespace Cubefall.LevelForge;
+namespace Cubefall.Game.Levels.Solving;
 
 /// <summary>
 /// A level in the solver's compact form. Only white cubes ever vanish in play (the player leaves
@@ -9,7 +8,7 @@ namespace Cubefall.LevelForge;
 /// A move depends on at most four cells of the neighbouring column (one down to two up), so every
 /// (white cube, direction) gets a 16-entry table indexed by which of those white cubes are gone.
 /// </summary>
-internal sealed class Board
+public sealed class Board
 {
     /// <summary>The largest number of white cubes a board may have: the state key packs the set and the position into 64 bits.</summary>
     public const int MaxWhites = 58;

@@ -1,4 +1,4 @@
-namespace Cubefall.LevelForge;
+namespace Cubefall.Game.Levels.Solving;
 
 /// <summary>
 /// Open-addressing map from a 64-bit state key to the search figures of that state. Much faster

@@ -1,7 +1,7 @@
-namespace Cubefall.LevelForge;
+namespace Cubefall.Game.Levels.Solving;
 
 /// <summary>Grid steps, text tokens and button names of the four directions.</summary>
-internal static class Directions
+public static class Directions
 {
     public const int Count = 4;
 

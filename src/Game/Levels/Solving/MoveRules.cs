@@ -1,11 +1,11 @@
-namespace Cubefall.LevelForge;
+namespace Cubefall.Game.Levels.Solving;
 
 /// <summary>
 /// The game's move rules, written once over any grid that can say which cells hold a cube and which
 /// are red. The fast board builds its tables from this, and the tests hold this against the game.
 /// Cells are indexed x fastest, then y, then z; a cell outside the box counts as no cube.
 /// </summary>
-internal static class MoveRules
+public static class MoveRules
 {
     /// <summary>Where the player on (x, y, z) goes in one direction, or no move.</summary>
     public static MoveOutcome Evaluate<TGrid>(in TGrid grid, int countX, int countY, int countZ, int x, int y, int z, Direction direction)

@@ -1,4 +1,4 @@
-namespace Cubefall.LevelForge;
+namespace Cubefall.Game.Levels.Solving;
 
 /// <summary>How a move changes the player's level.</summary>
 public enum MoveKind

@@ -1,7 +1,7 @@
-namespace Cubefall.LevelForge;
+namespace Cubefall.Game.Levels.Solving;
 
 /// <summary>The four grid directions, in the order the game checks its buttons: LeftUp, RightUp, LeftDown, RightDown.</summary>
-internal enum Direction
+public enum Direction
 {
     /// <summary>z + 1, the "LeftUpBtn" button.</summary>
     PlusZ = 0,

@@ -1,13 +1,13 @@
 using System.Numerics;
 
-namespace Cubefall.LevelForge;
+namespace Cubefall.Game.Levels.Solving;
 
 /// <summary>
 /// Exhaustive search of a level under the game's move rules. A position is the current white cube
 /// and the set of white cubes already left; positions reached by different move orders are shared,
 /// so counting a million solutions costs no more than finding one.
 /// </summary>
-internal sealed class Solver
+public sealed class Solver
 {
     public const long DefaultCap = 1_000_000;
 

@@ -1,7 +1,7 @@
-namespace Cubefall.LevelForge;
+namespace Cubefall.Game.Levels.Solving;
 
 /// <summary>What the move rules read of a cell: whether it holds a cube (not removed) and whether that cube is red.</summary>
-internal interface ICellState
+public interface ICellState
 {
     bool Holds(int cell);
 
