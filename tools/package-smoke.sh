@@ -89,7 +89,7 @@ fi
 port=$(python3 -c 'import socket; s=socket.socket(); s.bind(("127.0.0.1",0)); print(s.getsockname()[1])')
 lport=$(python3 -c 'import socket; s=socket.socket(); s.bind(("127.0.0.1",0)); print(s.getsockname()[1])')
 env -i HOME="$work/home" PATH="$work/bin" XDG_DATA_HOME="$work/home/data" \
-  "$services" @SERVICES_ARGS@ >"$work/services.log" 2>&1 &
+  "$services" --ranking-port "$port" --location-port "$lport" >"$work/services.log" 2>&1 &
 services_pid=$!
 for _ in $(seq 1 100); do
   if health="$(curl -fsS "http://127.0.0.1:$port/healthz" 2>/dev/null)"; then

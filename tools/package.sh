@@ -44,7 +44,8 @@ publish=(-c Release -r "$rid" --self-contained
 
 echo "package: game $version"
 dotnet publish src/Desktop/Desktop.csproj "${publish[@]}" -o "$app/game"
-rm -f "$app/game/content/CopyContent.targets"
+# Each program keeps only its own part of content/.
+rm -rf "$app/game/content/CopyContent.targets" "$app/game/content/services"
 
 services_exe=""
 services_proj="$(find src/Services -maxdepth 1 -name '*.csproj' 2>/dev/null | head -n 1 || true)"
@@ -54,6 +55,7 @@ if [[ -n $services_proj ]]; then
   # The web host is not trimmed at all: ASP.NET Core leans on reflection.
   dotnet publish "$services_proj" -c Release -r "$rid" --self-contained -p:PublishReadyToRun=true \
     -p:DebugType=none -p:DebugSymbols=false -p:ContinuousIntegrationBuild=true --nologo -v quiet -o "$app/services"
+  find "$app/services/content" -mindepth 1 -maxdepth 1 ! -name services -exec rm -rf {} +
 fi
 
 sed "s#@SERVICES_EXE@#${services_exe:-none}#" tools/package/cubefall >"$app/cubefall"
