@@ -146,6 +146,36 @@ public sealed class WindowTests
     }
 
     [Fact]
+    public void QuickClicksThatPressAndReleaseWithinOneFrameCount()
+    {
+        using var run = new WindowRun();
+        Assert.True(WindowRun.OnPath("xdotool"), "xdotool is missing: install the Debian package xdotool (.ci/run does)");
+        // A bare click 1 sends press and release together, as a touchpad tap does. The start button is
+        // pixel (270, 292) in the 540x960 window, the up-right button (canvas (150, -340)) pixel (382, 735).
+        var driver = """
+            set -u
+            dotnet "$GAME" --data-dir "$DATA" --play "$SCRIPT" &
+            game=$!
+            win=$(xdotool search --sync --onlyvisible --name '^Cubefall$' | head -n 1)
+            sleep 1
+            xdotool mousemove --window "$win" 270 292 click 1
+            sleep 1
+            xdotool mousemove --window "$win" 382 735 click 1
+            sleep 0.8
+            xdotool click 1
+            wait $game
+            """;
+        var (exit, output) = run.Bash(driver, new Dictionary<string, string>
+        {
+            ["GAME"] = WindowRun.GameDll,
+            ["DATA"] = run.DataDir,
+            ["SCRIPT"] = WindowRun.ScriptPath("os-quick-clicks.play"),
+        });
+        Assert.True(exit == 0, output);
+        Assert.Contains("script passed", output);
+    }
+
+    [Fact]
     public void ALevelBuiltByHandInTheBuilderIsSavedAndThenWonInTheGame()
     {
         using var run = new WindowRun();

@@ -3,6 +3,7 @@ using Cubefall.Game.Promotion;
 using Cubefall.Game.Screens;
 using Cubefall.Platform.Seams;
 using Cubefall.Platform.Storage;
+using Cubefall.Platform.Ui;
 
 namespace Cubefall.Game.Tests.Screens;
 
@@ -195,6 +196,10 @@ public sealed class ResultScreenTests
         g.Lose();
         g.Host.Run(0.55f);
         var loads = g.CountLog("起始点是");
+        // Too little gold shows as a faded button that still takes the press.
+        var skip = g.Host.Get("Canvas/OverPanel/SkipBtn").GetComponent<UiButton>()!;
+        Assert.Equal(!skips, skip.LooksDisabled);
+        Assert.True(skip.IsClickable);
 
         g.Click("OverPanel/SkipBtn");
 
@@ -207,6 +212,24 @@ public sealed class ResultScreenTests
         Assert.Equal(2, settings.GetInt("MaxLeve"));
         g.Host.Run(0.55f);
         Assert.Equal(!skips, g.Visible("OverPanel"));
+    }
+
+    [Fact]
+    public void TheSkipButtonBrightensOnceTheGoldReachesItsPrice()
+    {
+        var settings = new MemorySettingsStore();
+        settings.SetInt("GoldNumber", 5);
+        var g = new ScreenGame(settings);
+        g.Play(3);
+        g.Lose();
+        g.Host.Run(0.55f);
+        var skip = g.Host.Get("Canvas/OverPanel/SkipBtn").GetComponent<UiButton>()!;
+        Assert.True(skip.LooksDisabled);
+
+        // A reward paid while the lost panel is open.
+        GoldControy.nInstace!.SetGold(20);
+        g.Host.Step(1f / 60f);
+        Assert.False(skip.LooksDisabled);
     }
 
     [Fact]
