@@ -12,8 +12,8 @@ namespace Cubefall.Desktop.Hosting;
 
 /// <summary>
 /// Runs the game with no window on the engine's headless host: a manual clock that moves by the fixed
-/// frame time, recorded sound, a web client that reaches nothing, and settings in memory unless
-/// --data-dir names a folder. Errors in game code fail the run instead of being logged and passed over.
+/// frame time, recorded sound, a web client that reaches nothing, settings in memory unless
+/// --data-dir names a folder, and the same simulated ad network and native hosts as the window. Errors in game code fail the run instead of being logged and passed over.
 /// </summary>
 internal sealed class HeadlessRunner : IScriptHost, IFrameSource
 {
@@ -47,6 +47,7 @@ internal sealed class HeadlessRunner : IScriptHost, IFrameSource
         var host = new HeadlessHost(contentRoot, store, options.Platform, options.Seed ?? 1);
         host.Log.AddSink(new ConsoleLogSink());
         host.Services.Extras[typeof(BuildSettings)] = settings;
+        NativeSimulations.Install(host.Engine, host.Services, settings, options.Platform);
         GameSetup.Install(host.Engine, options.ToGameOptions(DataDirectory.Resolve(options.DataDir)));
         return new HeadlessRunner(host);
     }

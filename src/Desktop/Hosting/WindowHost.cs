@@ -50,6 +50,7 @@ internal sealed class WindowHost : IScriptHost, IFrameSource, IDisposable
     private bool _windowOpen;
     private Letterbox _box;
     private FrameLoop? _loop;
+    private ManualDateTimeSource? _fixedClock;
 
     public WindowHost(DesktopOptions options, BuildSettings settings, IReadOnlyList<ScriptCommand>? script, string contentRoot, TextWriter output, TextWriter error)
     {
@@ -133,11 +134,13 @@ internal sealed class WindowHost : IScriptHost, IFrameSource, IDisposable
             Haptics = new LogHaptics(log),
             UrlOpener = new SystemUrlOpener(log),
             Random = new SeededRandom(seed),
-            DateTime = new SystemDateTimeSource(),
+            // With a fixed frame time the date moves with the game, as in the headless host.
+            DateTime = _options.FixedDt is null ? new SystemDateTimeSource() : _fixedClock = new ManualDateTimeSource(DateTime.Now),
         };
         services.Extras[typeof(BuildSettings)] = _settings;
         var engine = new Engine(services) { RethrowErrors = _script is not null };
         engine.MakeCurrent();
+        NativeSimulations.Install(engine, services, _settings, _options.Platform);
         log.Info("data directory: " + dataDir);
         log.Info("seed: " + seed.ToString(System.Globalization.CultureInfo.InvariantCulture));
         return engine;
@@ -163,7 +166,11 @@ internal sealed class WindowHost : IScriptHost, IFrameSource, IDisposable
 
     float IFrameSource.NextDelta() => _options.FixedDt ?? Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
 
-    void IFrameSource.Step(float dt) => _engine!.Step(dt);
+    void IFrameSource.Step(float dt)
+    {
+        _fixedClock?.Advance(TimeSpan.FromSeconds(dt));
+        _engine!.Step(dt);
+    }
 
     FrameTimes IFrameSource.EndFrame()
     {

@@ -128,6 +128,7 @@ public static class GameScene
         if (options.DevMode)
         {
             ScreenLayout.BuildTestButton(canvas);
+            ScreenLayout.BuildNativeTestButtons(canvas);
         }
         return canvas;
     }

@@ -207,4 +207,15 @@ public static class ScreenLayout
         widget.RemoveAllListeners();
         widget.AddListener(test.ClickBtn);
     }
+
+    /// <summary>Developer buttons for the native services: the review prompt, a host dialog and a banner.</summary>
+    public static void BuildNativeTestButtons(Node canvas)
+    {
+        var native = canvas.AddComponent<Ads.DevNativeButtons>();
+        // A column at the right edge, clear of the direction buttons and of a banner along the bottom.
+        var size = new Vector2(100f, 56f);
+        UiFactory.Button(canvas, "RateTestBtn", size, new Vector2(305f, -100f), Palette.Danger, native.ShowReview, "评分", fontSize: 26f);
+        UiFactory.Button(canvas, "DialogTestBtn", size, new Vector2(305f, -170f), Palette.Danger, native.ShowTestDialog, "对话框", fontSize: 26f);
+        UiFactory.Button(canvas, "BannerTestBtn", size, new Vector2(305f, -240f), Palette.Danger, native.ToggleBanner, "横幅", fontSize: 26f);
+    }
 }

@@ -35,6 +35,7 @@ public static class SingleInstances
         GetLocalPosition.nInstace = null;
         CallAdmob.Instance = null;
         CallGDT.Instance = null;
+        DialogController.currentDialogController = null;
         CreateCube_SD.nInstace = null;
         UIControy.nInstace = null;
         RedPanel.nInstace = null;
