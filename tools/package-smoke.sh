@@ -21,7 +21,7 @@ tar -xzf "$archive" -C "$work/unpacked"
 app="$(ls -d "$work"/unpacked/cubefall-*)"
 
 # A PATH of just the tools the launcher uses; the SDK must not be reachable from it.
-for tool in bash sh env dirname readlink seq sleep kill mkdir cat; do
+for tool in bash sh env dirname readlink seq sleep kill mkdir cat timeout; do
   ln -s "$(command -v "$tool")" "$work/bin/$tool"
 done
 if PATH="$work/bin" command -v dotnet >/dev/null 2>&1; then
@@ -81,9 +81,11 @@ print(f"smoke: screenshot {width}x{height}, {len(colours)} colours, {100 * off /
 assert len(colours) >= 16 and off * 20 >= samples, "the screenshot looks blank"
 PY
 
-services="$(find "$app/services" -maxdepth 1 -type f -perm -u+x ! -name '*.so' ! -name '*.dll' ! -name '*.json' 2>/dev/null | head -n 1 || true)"
-if [[ -z $services ]]; then
-  echo "smoke: the archive holds no services program" >&2
+# The launcher names the services program it starts; take the same one.
+services="$(sed -n 's#^services="$here/services/\(.*\)"$#\1#p' "$app/cubefall")"
+services="$app/services/$services"
+if [[ ! -x $services ]]; then
+  echo "smoke: the archive holds no services program ($services)" >&2
   exit 1
 fi
 port=$(python3 -c 'import socket; s=socket.socket(); s.bind(("127.0.0.1",0)); print(s.getsockname()[1])')
