@@ -87,7 +87,7 @@ internal sealed class WindowHost : IScriptHost, IFrameSource, IDisposable
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        Raylib.InitWindow(_options.Window?.Width ?? DefaultWidth, _options.Window?.Height ?? DefaultHeight, Title);
         // raylib crashes in CloseWindow after a window that never opened, so only an open one is closed.
         _windowOpen = Raylib.IsWindowReady();
         if (!_windowOpen)
@@ -96,6 +96,7 @@ internal sealed class WindowHost : IScriptHost, IFrameSource, IDisposable
             return DesktopApp.ExitFailed;
         }
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
+        WindowIcon.Apply(_contentRoot);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
 
@@ -119,6 +120,8 @@ internal sealed class WindowHost : IScriptHost, IFrameSource, IDisposable
         // The log file holds information and errors; debug lines are not even built then.
         _fileLog = FileLogSink.InDirectory(dataDir, level: LogLevel.Info);
         var log = new Log(new ConsoleLogSink(), _fileLog, LogLines);
+        // First, so a report of a fault says which release it came from.
+        log.Info(Title + " " + GameVersion.Text);
         var seed = _options.Seed ?? Environment.TickCount;
         _audio = new RaylibAudioBackend(log);
         // With a fixed frame time the date moves with the game, as in the headless host.
