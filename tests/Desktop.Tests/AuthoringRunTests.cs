@@ -66,4 +66,20 @@ public sealed class AuthoringRunTests : IDisposable
         Assert.Contains("--level-file", output.ToString());
         Assert.Contains(message, output.ToString());
     }
+
+    [Theory]
+    [InlineData("", true)]
+    [InlineData("", false)]
+    [InlineData("sub", true)]
+    public void ADataDirectoryThatIsAFileStopsTheStartWithExit2(string below, bool headless)
+    {
+        var file = Path.Combine(_dir, "plain-file");
+        File.WriteAllText(file, "not a directory");
+
+        var output = new StringWriter();
+        var exit = DesktopApp.Run(new DesktopOptions { Headless = headless, Frames = 1, DataDir = Path.Combine(file, below) }, output, output);
+        Assert.Equal(DesktopApp.ExitUsage, exit);
+        Assert.StartsWith("--data-dir: cannot use " + file, output.ToString());
+        Assert.DoesNotContain(" at ", output.ToString());
+    }
 }
