@@ -8,6 +8,7 @@ using Cubefall.Desktop.Text;
 using Cubefall.Game.Scenes;
 using Cubefall.Platform.Config;
 using Cubefall.Platform.Core;
+using Cubefall.Platform.Imaging;
 using Cubefall.Platform.Logging;
 using Cubefall.Platform.Resources;
 using Cubefall.Platform.Seams;
@@ -47,6 +48,7 @@ internal sealed class WindowHost : IScriptHost, IFrameSource, IDisposable
     private RaylibAudioBackend? _audio;
     private SceneRenderer? _renderer;
     private FileLogSink? _fileLog;
+    private JsonLinesAnalytics? _analytics;
     private bool _windowOpen;
     private Letterbox _box;
     private FrameLoop? _loop;
@@ -93,6 +95,7 @@ internal sealed class WindowHost : IScriptHost, IFrameSource, IDisposable
             return DesktopApp.ExitFailed;
         }
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
+        WindowIcon.Apply(_contentRoot);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
 
@@ -115,8 +118,13 @@ internal sealed class WindowHost : IScriptHost, IFrameSource, IDisposable
         var dataDir = DataDirectory.Resolve(_options.DataDir);
         _fileLog = FileLogSink.InDirectory(dataDir);
         var log = new Log(new ConsoleLogSink(), _fileLog, LogLines);
+        // First, so a report of a fault says which release it came from.
+        log.Info(Title + " " + GameVersion.Text);
         var seed = _options.Seed ?? Environment.TickCount;
         _audio = new RaylibAudioBackend(log);
+        // With a fixed frame time the date moves with the game, as in the headless host.
+        IDateTimeSource clock = _options.FixedDt is null ? new SystemDateTimeSource() : _fixedClock = new ManualDateTimeSource(DateTime.Now);
+        _analytics = JsonLinesAnalytics.InDirectory(dataDir, clock, log);
         var services = new EngineServices
         {
             Log = log,
@@ -131,8 +139,9 @@ internal sealed class WindowHost : IScriptHost, IFrameSource, IDisposable
             Haptics = new LogHaptics(log),
             UrlOpener = new SystemUrlOpener(log),
             Random = new SeededRandom(seed),
-            // With a fixed frame time the date moves with the game, as in the headless host.
-            DateTime = _options.FixedDt is null ? new SystemDateTimeSource() : _fixedClock = new ManualDateTimeSource(DateTime.Now),
+            DateTime = clock,
+            Analytics = _analytics,
+            Pictures = new StbPictureDecoder(),
         };
         services.Extras[typeof(BuildSettings)] = _settings;
         var engine = new Engine(services) { RethrowErrors = _script is not null };
@@ -248,6 +257,8 @@ internal sealed class WindowHost : IScriptHost, IFrameSource, IDisposable
             Raylib.CloseWindow();
             _windowOpen = false;
         }
+        _analytics?.Dispose();
+        _analytics = null;
         _fileLog?.Dispose();
         _fileLog = null;
     }
