@@ -82,4 +82,22 @@ public sealed class AuthoringRunTests : IDisposable
         Assert.StartsWith("--data-dir: cannot use " + file, output.ToString());
         Assert.DoesNotContain(" at ", output.ToString());
     }
+
+    [Theory]
+    [InlineData(131, false)]
+    [InlineData(500, true)]
+    public void ALevelFileCannotStandInPastTheLastLevel(int level, bool headless)
+    {
+        var file = Path.Combine(_dir, "one.json");
+        var layout = new Game.Levels.LevelLayout(2, 1, 1);
+        layout[0, 0, 0] = Game.Levels.LevelCellKind.White;
+        layout[1, 0, 0] = Game.Levels.LevelCellKind.White;
+        layout.StartX = 0;
+        Game.Levels.LevelFile.Write(file, layout.ToDocument("one"));
+
+        var output = new StringWriter();
+        var exit = DesktopApp.Run(new DesktopOptions { Headless = headless, Frames = 1, LevelFile = file, Level = level }, output, output);
+        Assert.Equal(DesktopApp.ExitUsage, exit);
+        Assert.StartsWith("--level-file: --level " + level + " is past the last level (130)", output.ToString());
+    }
 }

@@ -1,5 +1,6 @@
 using Cubefall.Desktop.Cli;
 using Cubefall.Desktop.Scripting;
+using Cubefall.Game.Board;
 using Cubefall.Game.Levels;
 using Cubefall.Platform.Config;
 using Cubefall.Platform.Resources;
@@ -25,6 +26,14 @@ internal static class DesktopApp
             {
                 error.WriteLine(e);
             }
+            return ExitUsage;
+        }
+
+        if (options.LevelFile is not null && options.Level > GameData.maxLeve)
+        {
+            // Past the last level the game opens the all-cleared panel and plays no level, so the file would never be played.
+            error.WriteLine("--level-file: --level " + options.Level.Value.ToString(System.Globalization.CultureInfo.InvariantCulture)
+                + " is past the last level (" + GameData.maxLeve.ToString(System.Globalization.CultureInfo.InvariantCulture) + "), where no level is played");
             return ExitUsage;
         }
 
