@@ -24,7 +24,8 @@ public sealed class CommandLineTests
     public void ReadsEveryOption()
     {
         var (exit, o, _) = Parse("--data-dir", "/tmp/d", "--config", "c.json", "--level", "7", "--platform", "ios", "--dev",
-            "--headless", "--fixed-dt", "0.02", "--frames", "90", "--screenshot", "s.png", "--play", "p.play", "--stats");
+            "--headless", "--fixed-dt", "0.02", "--frames", "90", "--screenshot", "s.png", "--play", "p.play", "--stats",
+            "--window-size", "360x640");
         Assert.Equal(0, exit);
         Assert.Equal(new DesktopOptions
         {
@@ -39,6 +40,7 @@ public sealed class CommandLineTests
             Screenshot = "s.png",
             PlayScript = "p.play",
             Stats = true,
+            Window = new WindowSize(360, 640),
         }, o);
     }
 
@@ -64,6 +66,12 @@ public sealed class CommandLineTests
     [InlineData("--seed", "x")]
     [InlineData("--fixed-dt", "NaN")]
     [InlineData("--step-number", "many")]
+    [InlineData("--window-size", "359x640")]
+    [InlineData("--window-size", "360x639")]
+    [InlineData("--window-size", "640")]
+    [InlineData("--window-size", "x640")]
+    [InlineData("--window-size", "+400x800")]
+    [InlineData("--window-size", "9000x9000")]
     public void RefusesBadValuesWithoutStarting(string option, string value)
     {
         var (exit, o, output) = Parse(option, value);
@@ -97,7 +105,7 @@ public sealed class CommandLineTests
         var (exit, o, output) = Parse("--help");
         Assert.Equal(0, exit);
         Assert.Null(o);
-        foreach (var name in new[] { "--data-dir", "--config", "--level", "--platform", "--dev", "--headless", "--fixed-dt", "--frames", "--screenshot", "--play", "--stats", "--scene", "--count", "--step-number", "--seed", "--out", "--level-file" })
+        foreach (var name in new[] { "--data-dir", "--config", "--level", "--platform", "--dev", "--headless", "--fixed-dt", "--frames", "--screenshot", "--play", "--stats", "--scene", "--count", "--step-number", "--seed", "--out", "--level-file", "--window-size" })
         {
             Assert.Contains(name, output);
         }
