@@ -1,4 +1,5 @@
 using Cubefall.Desktop.Cli;
+using Cubefall.Desktop.Hosting;
 using Cubefall.Platform.Seams;
 
 namespace Cubefall.Desktop.Tests;
@@ -15,7 +16,7 @@ public sealed class CommandLineTests
             return 0;
         });
         var config = new System.CommandLine.InvocationConfiguration { Output = output, Error = output };
-        var exit = root.Parse(args).Invoke(config);
+        var exit = DesktopCommandLine.Invoke(root, args, config);
         return (exit, seen, output.ToString());
     }
 
@@ -63,6 +64,8 @@ public sealed class CommandLineTests
     [InlineData("--count", "6x6x65")]
     [InlineData("--count", "6x-1x6")]
     [InlineData("--seed", "x")]
+    [InlineData("--fixed-dt", "NaN")]
+    [InlineData("--step-number", "many")]
     [InlineData("--window-size", "359x640")]
     [InlineData("--window-size", "360x639")]
     [InlineData("--window-size", "640")]
@@ -72,7 +75,7 @@ public sealed class CommandLineTests
     public void RefusesBadValuesWithoutStarting(string option, string value)
     {
         var (exit, o, output) = Parse(option, value);
-        Assert.NotEqual(0, exit);
+        Assert.Equal(DesktopApp.ExitUsage, exit);
         Assert.Null(o);
         Assert.NotEmpty(output);
     }

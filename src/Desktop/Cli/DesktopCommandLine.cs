@@ -12,7 +12,15 @@ internal static class DesktopCommandLine
 
     private const int MaxWindowSide = 8192;
 
-    public static int Run(string[] args) => Build(static o => DesktopApp.Run(o, Console.Out, Console.Error)).Parse(args).Invoke();
+    public static int Run(string[] args) => Invoke(Build(static o => DesktopApp.Run(o, Console.Out, Console.Error)), args);
+
+    /// <summary>Parses and runs; a command line that does not parse prints its errors and the help and exits with the usage status.</summary>
+    public static int Invoke(RootCommand root, string[] args, InvocationConfiguration? config = null)
+    {
+        var parse = root.Parse(args);
+        var exit = parse.Invoke(config);
+        return parse.Errors.Count > 0 ? DesktopApp.ExitUsage : exit;
+    }
 
     /// <summary>The root command; <paramref name="run"/> gets the options once they parse.</summary>
     public static RootCommand Build(Func<DesktopOptions, int> run)
