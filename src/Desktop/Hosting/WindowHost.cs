@@ -47,6 +47,7 @@ internal sealed class WindowHost : IScriptHost, IFrameSource, IDisposable
     private RaylibAudioBackend? _audio;
     private SceneRenderer? _renderer;
     private FileLogSink? _fileLog;
+    private FileSettingsStore? _store;
     private bool _windowOpen;
     private Letterbox _box;
     private FrameLoop? _loop;
@@ -115,10 +116,11 @@ internal sealed class WindowHost : IScriptHost, IFrameSource, IDisposable
         _fileLog = FileLogSink.InDirectory(dataDir);
         var log = new Log(new ConsoleLogSink(), _fileLog, LogLines);
         _audio = new RaylibAudioBackend(log);
+        _store = new FileSettingsStore(dataDir, log);
         var services = new EngineServices
         {
             Log = log,
-            Settings = new FileSettingsStore(dataDir, log),
+            Settings = _store,
             Web = new HttpWebClient(),
             Resources = new ResourceLoader(_contentRoot, log),
             Audio = _audio,
@@ -232,6 +234,9 @@ internal sealed class WindowHost : IScriptHost, IFrameSource, IDisposable
         _audio = null;
         _renderer?.Dispose();
         _renderer = null;
+        // Saves run in the background; the last one reaches the disk before the game goes.
+        _store?.Dispose();
+        _store = null;
         if (_windowOpen && !KeepWindowOpen)
         {
             Raylib.CloseWindow();
