@@ -199,7 +199,7 @@ public static class ScreenLayout
     {
         var panel = Card(canvas, "SaveNotice", 560f);
         UiFactory.Text(panel, "Title", new Vector2(540f, 70f), new Vector2(0f, 200f), "进度无法保存", 48f, Palette.Danger);
-        UiFactory.Text(panel, "Text", new Vector2(560f, 260f), new Vector2(0f, 30f), "", 26f, Palette.CardText);
+        UiFactory.Text(panel, "Text", new Vector2(560f, 260f), new Vector2(0f, 30f), "", 32f, Palette.CardText);
         UiFactory.Button(panel, "CloseBtn", new Vector2(300f, 100f), new Vector2(0f, -190f), Palette.Neutral, () => canvas.GetComponent<SaveNotice>()?.Close(), "知道了", keys: Escape, primary: true);
     }
 

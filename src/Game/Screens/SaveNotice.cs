@@ -40,8 +40,8 @@ public sealed class SaveNotice : Component
         {
             noticeText.Text = "Progress cannot be saved:\n" + Wrap(problem, LineLength);
         }
+        // The store has logged the problem already; the card is for the player.
         noticePanel?.SetActive(true);
-        Engine.Log.Error("进度无法保存: " + problem);
     }
 
     public void Close() => noticePanel?.SetActive(false);
