@@ -8,7 +8,7 @@ namespace Cubefall.Desktop.Bench;
 
 /// <summary>
 /// The per-frame work that needs no window, on the largest shipped level: the engine step and the
-/// walk that writes down the draw calls. [MemoryDiagnoser] shows the bytes a frame allocates.
+/// walk that writes down the draw calls, and the player's outline test. [MemoryDiagnoser] shows the bytes a frame allocates.
 /// BenchmarkDotNet derives from benchmark classes, so this one is not sealed.
 /// </summary>
 [MemoryDiagnoser]
@@ -16,6 +16,7 @@ public class FrameBenchmarks
 {
     private HeadlessHost _host = null!;
     private readonly SceneDrawList _list = new();
+    private readonly Silhouette _silhouette = new();
 
     [GlobalSetup]
     public void Setup()
@@ -31,6 +32,10 @@ public class FrameBenchmarks
 
     [Benchmark]
     public void BuildDrawList() => _list.Build(_host.Scene);
+
+    /// <summary>The player's outline test: rays from its faces to the camera against the cubes near them.</summary>
+    [Benchmark]
+    public void PlayerOutline() => _silhouette.Build(_list, 720f / 1280f);
 
     [Benchmark]
     public void StepAndBuild()

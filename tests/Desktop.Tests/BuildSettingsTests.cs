@@ -43,7 +43,7 @@ public sealed class BuildSettingsTests : IDisposable
         var env = new Dictionary<string, string>
         {
             ["CUBEFALL_APPSTOREID"] = "3",
-            ["CUBEFALL_AdMobBannerId"] = "banner",
+            ["CUBEFALL_AdMobBannerId"] = "ca-app-pub-0000000000000001/0000000009",
         };
         var errors = new List<string>();
         var s = BuildSettingsLoader.Load(defaults, config, k => env.GetValueOrDefault(k), errors);
@@ -51,7 +51,7 @@ public sealed class BuildSettingsTests : IDisposable
         Assert.Equal("http://127.0.0.1:2", s.RankingServerBaseUrl);
         Assert.Equal("3", s.AppStoreId);
         Assert.Equal("u", s.UmengAppKey);
-        Assert.Equal("banner", s.AdMobBannerId);
+        Assert.Equal("ca-app-pub-0000000000000001/0000000009", s.AdMobBannerId);
         Assert.Equal("", s.PromotionFeedUrl);
     }
 
@@ -65,6 +65,35 @@ public sealed class BuildSettingsTests : IDisposable
         var errors = new List<string>();
         BuildSettingsLoader.Load(ShippedDefaults, Write("bad.json", json), _ => null, errors);
         Assert.Contains(errors, e => e.Contains(message, StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("AdMobAppId", "ca-app-pub-1234567890123456~1234567890", true)]
+    [InlineData("AdMobAppId", "ca-app-pub-1234567890123456/1234567890", false)]
+    [InlineData("AdMobInterstitialId", "ca-app-pub-1234567890123456/1234567890", true)]
+    [InlineData("AdMobRewardedVideoId", "ca-app-pub-123456789012345/1234567890", false)]
+    [InlineData("AdMobBannerId", "ca-app-pub-1234567890123456/123456789a", false)]
+    [InlineData("AdMobBannerId", "desktop-banner", false)]
+    [InlineData("AdMobNativeBannerId", "ca-app-pub-1234567890123456~1234567890", false)]
+    [InlineData("AdMobNativeBannerId", "ca-app-pub-1234567890123456/12345678901", false)]
+    [InlineData("AdNetwork", "none", true)]
+    [InlineData("AdNetwork", "admob", false)]
+    [InlineData("SimulatedAdLoadSeconds", "0.5", true)]
+    [InlineData("SimulatedVideoSeconds", "-1", false)]
+    [InlineData("SimulatedVideoSeconds", "five", false)]
+    public void AdIdsAndTheSimulatedNetworkMustHaveTheirForm(string key, string value, bool accepted)
+    {
+        var errors = new List<string>();
+        BuildSettingsLoader.Load(ShippedDefaults, null, k => k == "CUBEFALL_" + key ? value : null, errors);
+        if (accepted)
+        {
+            Assert.Empty(errors);
+        }
+        else
+        {
+            var error = Assert.Single(errors);
+            Assert.StartsWith("build setting " + key + ": \"" + value + "\" is not", error);
+        }
     }
 
     [Fact]

@@ -60,6 +60,12 @@ public sealed class CommandLineTests
     [InlineData("--platform windows", "--platform must be desktop, android or ios, got \"windows\"")]
     [InlineData("--no-such-option 1", "--no-such-option")]
     [InlineData("--level", "--level")]
+    [InlineData("--scene editor", "--scene")]
+    [InlineData("--count 6x6", "--count")]
+    [InlineData("--count 0x6x6", "--count")]
+    [InlineData("--count 6x6x65", "--count")]
+    [InlineData("--count 6x-1x6", "--count")]
+    [InlineData("--seed x", "--seed")]
     public void ABadCommandLineExitsTwoWithOneShortLine(string args, string expected)
     {
         var (exit, o, output) = Parse(args.Split(' '));
@@ -107,15 +113,35 @@ public sealed class CommandLineTests
     }
 
     [Fact]
+    public void ReadsTheAuthoringOptions()
+    {
+        var (exit, o, _) = Parse("--scene", "random", "--count", "3x4X5", "--step-number", "0", "--seed", "-7", "--out", "b.json", "--level-file", "l.json");
+        Assert.Equal(0, exit);
+        Assert.Equal(new DesktopOptions
+        {
+            Scene = Game.Scenes.SceneKind.Random,
+            Count = (3, 4, 5),
+            StepNumber = 0,
+            Seed = -7,
+            OutFile = "b.json",
+            LevelFile = "l.json",
+        }, o);
+        var start = o!.ToGameOptions("/data");
+        Assert.Equal((3, 4, 5, 0), (start.Authoring.CountX, start.Authoring.CountY, start.Authoring.CountZ, start.Authoring.StepNumber));
+        Assert.Equal(("b.json", "/data", "l.json"), (start.Authoring.OutFile, start.Authoring.OutDirectory, start.LevelFile));
+    }
+
+    [Fact]
     public void HelpExplainsEachOption()
     {
         var (exit, o, output) = Parse("--help");
         Assert.Equal(0, exit);
         Assert.Null(o);
-        foreach (var name in new[] { "--data-dir", "--config", "--level", "--platform", "--dev", "--headless", "--fixed-dt", "--frames", "--screenshot", "--play", "--stats" })
+        foreach (var name in new[] { "--data-dir", "--config", "--level", "--platform", "--dev", "--headless", "--fixed-dt", "--frames", "--screenshot", "--play", "--stats", "--scene", "--count", "--step-number", "--seed", "--out", "--level-file" })
         {
             Assert.Contains(name, output);
         }
         Assert.Contains("desktop|android|ios", output);
+        Assert.Contains("game|random|builder", output);
     }
 }

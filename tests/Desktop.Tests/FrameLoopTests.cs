@@ -22,8 +22,9 @@ public sealed class FrameLoopTests
         var (exit, output, _, loop) = Run(source, "wait 1.5\n", 100);
 
         Assert.Equal(DesktopApp.ExitOk, exit);
-        Assert.Equal(3, loop.Frames);
-        Assert.Contains("script passed: 1 commands, 3 frames", output, StringComparison.Ordinal);
+        // The frame that lays the widgets out before the first command, then the wait's three.
+        Assert.Equal(4, loop.Frames);
+        Assert.Contains("script passed: 1 commands, 4 frames", output, StringComparison.Ordinal);
         Assert.Equal(DesktopApp.ExitOk, source.FinishedWith);
     }
 

@@ -25,6 +25,17 @@ public sealed class KeyNamesTests
     }
 
     [Fact]
+    public void AKeyWithCtrlHeldIsNamedWithCtrlInFront()
+    {
+        Assert.Equal("CTRL+S", KeyNames.CtrlNameOf((int)KeyboardKey.S));
+        Assert.Same(KeyNames.CtrlNameOf((int)KeyboardKey.S), KeyNames.CtrlNameOf((int)KeyboardKey.S));
+        Assert.True(KeyNames.IsKnown("ctrl+s"));
+        Assert.False(KeyNames.IsKnown("CTRL+"));
+        Assert.False(KeyNames.IsKnown("CTRL+NOPE"));
+        Assert.Null(KeyNames.CtrlNameOf((int)KeyboardKey.LeftControl));
+    }
+
+    [Fact]
     public void KeypadEnterActsAsEnterAndUnknownKeysAreNothing()
     {
         Assert.Equal("ENTER", KeyNames.NameOf((int)KeyboardKey.KpEnter));

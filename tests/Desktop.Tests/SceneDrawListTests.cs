@@ -133,12 +133,14 @@ public sealed class SceneDrawListTests
     [InlineData(ButtonVisualState.Hover, true)]
     [InlineData(ButtonVisualState.Pressed, true)]
     [InlineData(ButtonVisualState.Normal, false)]
-    public void ButtonsShowTheirState(ButtonVisualState state, bool interactable)
+    [InlineData(ButtonVisualState.Normal, true, true)]
+    [InlineData(ButtonVisualState.Pressed, true, true)]
+    public void ButtonsShowTheirState(ButtonVisualState state, bool interactable, bool looksDisabled = false)
     {
         var canvas = CanvasRoot();
         var baseColor = new Color(0.3f, 0.5f, 0.9f, 1f);
         var node = Widget(canvas, "Btn", new Vector2(200f, 100f), new Vector2(150f, 0f), baseColor);
-        var button = node.AddComponent(new UiButton { Interactable = interactable, VisualState = state, KeyHint = "E" });
+        var button = node.AddComponent(new UiButton { Interactable = interactable, LooksDisabled = looksDisabled, VisualState = state, KeyHint = "E" });
         var label = Widget(node, "Label", new Vector2(200f, 100f), Vector2.Zero);
         label.AddComponent(new UiText { Text = "开始", Color = Color.White });
 
@@ -150,8 +152,9 @@ public sealed class SceneDrawListTests
         var brightness = image.Fill.R + image.Fill.G + image.Fill.B;
         var baseBrightness = baseColor.R + baseColor.G + baseColor.B;
         var width = image.Max.X - image.Min.X;
-        if (!interactable)
+        if (!interactable || looksDisabled)
         {
+            Assert.Equal(interactable, button.IsClickable);
             Assert.True(image.Fill.A < 0.6f, "a button that cannot be pressed is faded");
             Assert.True(text.TextColor.A < 0.6f, "and so is its label");
             Assert.True(hint.TextColor.A < 0.6f, "and its key hint");

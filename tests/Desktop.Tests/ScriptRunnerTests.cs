@@ -75,8 +75,18 @@ public sealed class ScriptRunnerTests
     {
         var (exit, output) = HeadlessScript.Run("wait 0.5\nframes 10\n", new DesktopOptions { FixedDt = 0.05f });
         Assert.Equal(0, exit);
-        // 0.5 s at 0.05 s a frame is 10 frames, then 10 more.
-        Assert.Contains("script passed: 2 commands, 20 frames", output);
+        // One frame before the first command, then 0.5 s at 0.05 s a frame is 10 frames, then 10 more.
+        Assert.Contains("script passed: 2 commands, 21 frames", output);
+    }
+
+    [Theory]
+    [InlineData(null, "click Canvas/StarPanel/LeveGrid/1", "关卡 : 1")]
+    [InlineData(1, "click Canvas/GamePanel/ControlPanel/RightUpBtn", "关卡 : 1")]
+    public void AScriptMayStartWithAClick(int? level, string click, string title)
+    {
+        var (exit, output) = HeadlessScript.Run(click + "\nwait 0.5\nexpect-text Canvas/GamePanel/LeveTxt " + title + "\n", new DesktopOptions { Level = level });
+        Assert.True(exit == 0, output);
+        Assert.Contains("script passed: 3 commands", output);
     }
 
     [Fact]

@@ -110,4 +110,98 @@ public sealed class WindowTests
         Assert.True(exit == 0, output);
         Assert.Contains("script passed", output);
     }
+
+    [Fact]
+    public void QuickClicksThatPressAndReleaseWithinOneFrameCount()
+    {
+        using var run = new WindowRun();
+        Assert.True(WindowRun.OnPath("xdotool"), "xdotool is missing: install the Debian package xdotool (.ci/run does)");
+        // A bare click 1 sends press and release together, as a touchpad tap does. The start button is
+        // pixel (270, 292) in the 540x960 window, the up-right button (canvas (150, -340)) pixel (382, 735).
+        var driver = """
+            set -u
+            dotnet "$GAME" --data-dir "$DATA" --play "$SCRIPT" &
+            game=$!
+            win=$(xdotool search --sync --onlyvisible --name '^Cubefall$' | head -n 1)
+            sleep 1
+            xdotool mousemove --window "$win" 270 292 click 1
+            sleep 1
+            xdotool mousemove --window "$win" 382 735 click 1
+            sleep 0.8
+            xdotool click 1
+            wait $game
+            """;
+        var (exit, output) = run.Bash(driver, new Dictionary<string, string>
+        {
+            ["GAME"] = WindowRun.GameDll,
+            ["DATA"] = run.DataDir,
+            ["SCRIPT"] = WindowRun.ScriptPath("os-quick-clicks.play"),
+        });
+        Assert.True(exit == 0, output);
+        Assert.Contains("script passed", output);
+    }
+
+    [Fact]
+    public void ALevelBuiltByHandInTheBuilderIsSavedAndThenWonInTheGame()
+    {
+        using var run = new WindowRun();
+        var seed = BuiltLevel.Seed();
+        var builder = Path.Combine(run.WorkDir, "build.play");
+        File.WriteAllText(builder, BuiltLevel.BuilderScript(BuiltLevel.FacePoint(seed), "out/builder.png", "out/builder-final.png"));
+        var (exit, output) = run.Game("--scene", "builder", "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture), "--out", "hand.json", "--play", builder);
+        Assert.True(exit == 0, output);
+        var file = Path.Combine(run.WorkDir, "hand.json");
+        Assert.True(File.Exists(file), output);
+        AssertShows(Path.Combine(run.WorkDir, "out", "builder.png"), minLight: 150);
+
+        var win = Path.Combine(run.WorkDir, "win.play");
+        File.WriteAllText(win, BuiltLevel.WinScript(file, "out/played.png"));
+        var settings = Path.Combine(run.DataDir, "settings.json");
+        File.Delete(settings);
+        (exit, output) = run.Game("--level-file", file, "--play", win);
+        Assert.True(exit == 0, output);
+        Assert.Contains("script passed", output);
+        Assert.False(File.Exists(settings), "a won level from a file leaves the saved progress alone");
+    }
+
+    [Fact]
+    public void TheRandomSceneShowsACarvedWalkAndTheSameSeedCarvesItAgain()
+    {
+        using var run = new WindowRun();
+        var (exit, output) = run.Game("--scene", "random", "--seed", "5", "--frames", "20", "--screenshot", "random.png");
+        Assert.True(exit == 0, output);
+        AssertShows(Path.Combine(run.WorkDir, "random.png"), minLight: 300);
+        var (again, output2) = run.Game("--scene", "random", "--seed", "5", "--frames", "5");
+        Assert.Equal(0, again);
+        static string[] Walk(string text) => text.Split('\n').Where(l => l.Contains("~~~~~~", StringComparison.Ordinal)).ToArray();
+        Assert.NotEmpty(Walk(output));
+        Assert.Equal(Walk(output), Walk(output2));
+    }
+
+    /// <summary>The picture is the window's and shows light cubes in the middle part of the screen.</summary>
+    private static void AssertShows(string png, int minLight)
+    {
+        var image = Raylib.LoadImage(png);
+        try
+        {
+            Assert.Equal(540, image.Width);
+            var light = 0;
+            for (var y = 120; y < 600; y += 3)
+            {
+                for (var x = 0; x < image.Width; x += 3)
+                {
+                    var c = Raylib.GetImageColor(image, x, y);
+                    if (c.R > 150 && c.G > 150 && c.B > 150)
+                    {
+                        light++;
+                    }
+                }
+            }
+            Assert.True(light >= minLight, "light cube pixels above the panel: " + light);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
 }

@@ -20,6 +20,14 @@ public sealed class ShippedLevelTests
     }
 
     [Fact]
+    public void NoLevelHasACubeWhereThePlayerStarts()
+    {
+        // The player's cube stands on the cell above the start cube: a cube there would bury it.
+        var buried = ShippedLevels.Numbers.Where(n => LevelGenerator.CoversStart(ShippedLevels.Layout(n))).ToList();
+        Assert.True(buried.Count == 0, "a cube above the start on levels " + string.Join(", ", buried));
+    }
+
+    [Fact]
     public void NoTwoLevelsAreTheSameStructure()
     {
         var seen = new Dictionary<string, int>();

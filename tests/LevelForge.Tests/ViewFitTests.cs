@@ -52,6 +52,31 @@ public sealed class ViewFitTests
     }
 
     [Fact]
+    public void ThePlayersCubeIsPlainlySeenInTheFirstViewOfEveryLevel()
+    {
+        var hidden = new List<string>();
+        foreach (var level in ShippedLevels.Numbers)
+        {
+            var g = new SceneHarness(level);
+            var camera = g.Host.Get("Main Camera").Position;
+            var layout = ShippedLevels.Layout(level);
+            // The level tool judges the view with its own copy of the camera's height rule: it must be the scene's.
+            Assert.True(Vector3.Distance(FirstView.CameraPosition(layout), camera) < 1e-4f, $"level {level}: the tool puts the camera at {FirstView.CameraPosition(layout)}, the game at {camera}");
+            Assert.Equal(0f, g.Host.Get("Game/Game").LocalEulerAngles.Length());
+
+            var cubes = g.Board.cubeArray.Values.SelectMany(l => l.Values).SelectMany(r => r.Values).Where(c => c.ActiveInHierarchy).Select(c => c.Position).ToList();
+            var player = g.Host.Get("Game/Game/SelfCube").Position;
+            var seen = FirstView.SeenShare(camera, cubes, player);
+            if (seen < FirstView.MinSeen)
+            {
+                hidden.Add(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{level} ({seen:P0})"));
+            }
+        }
+
+        Assert.True(hidden.Count == 0, "the player's cube is mostly hidden at the start of levels " + string.Join(", ", hidden));
+    }
+
+    [Fact]
     public void WithoutTheMarginATallLevelWouldReachUnderTheButtons()
     {
         // The camera rises for tall levels; moved back to the origin, the last level's near cubes hide under the direction buttons.

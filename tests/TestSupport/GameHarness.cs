@@ -20,10 +20,13 @@ public sealed class GameHarness : IDisposable
 
     public const string Controls = "Canvas/GamePanel/ControlPanel/";
 
-    public GameHarness(string? contentRoot = null, ISettingsStore? settings = null, PlatformKind platform = PlatformKind.Desktop, bool dev = false, int? startLevel = null)
+    /// <param name="options">How to start instead of the plain game scene (an authoring scene, a level file); then <paramref name="dev"/> and <paramref name="startLevel"/> are not read.</param>
+    /// <param name="seed">Seed of the engine's random numbers.</param>
+    public GameHarness(string? contentRoot = null, ISettingsStore? settings = null, PlatformKind platform = PlatformKind.Desktop, bool dev = false, int? startLevel = null,
+        GameOptions? options = null, int seed = 1)
     {
-        Host = new HeadlessHost(contentRoot, settings, platform);
-        GameSetup.Install(Host.Engine, new GameOptions { DevMode = dev, StartLevel = startLevel });
+        Host = new HeadlessHost(contentRoot, settings, platform, seed);
+        GameSetup.Install(Host.Engine, options ?? new GameOptions { DevMode = dev, StartLevel = startLevel });
         Host.Step(Frame);
     }
 

@@ -152,6 +152,16 @@ internal sealed class LevelGenerator
             return ("too few stacked cubes", null, key);
         }
 
+        if (CoversStart(layout))
+        {
+            return ("a cube on the cell above the start", null, key);
+        }
+
+        if (FirstView.SeenShare(LevelFraming.Frame(layout)) < FirstView.MinSeen)
+        {
+            return ("player's cube hidden in the first view", null, key);
+        }
+
         var solution = _solver.Solve(new Board(layout), Solver.DefaultCap, p.MaxStates);
         if (solution.GaveUp)
         {
@@ -206,6 +216,14 @@ internal sealed class LevelGenerator
         }
 
         return idle;
+    }
+
+    /// <summary>Whether a cube (white or red) stands where the player's cube starts, on the cell above the start cube.</summary>
+    public static bool CoversStart(LevelLayout layout)
+    {
+        ArgumentNullException.ThrowIfNull(layout);
+        var (x, y, z) = (layout.StartX, layout.StartY + 1, layout.StartZ);
+        return layout.Contains(x, y, z) && layout[x, y, z] != LevelCellKind.Empty;
     }
 
     /// <summary>White cubes with a white cube directly on top.</summary>

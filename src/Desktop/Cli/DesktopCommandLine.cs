@@ -13,6 +13,7 @@ namespace Cubefall.Desktop.Cli;
 internal static class DesktopCommandLine
 {
     public static readonly string[] Platforms = ["desktop", "android", "ios"];
+    public static readonly string[] Scenes = ["game", "random", "builder"];
 
     /// <summary>Levels the command line may start: every level, and the one past the last (the all-cleared panel).</summary>
     public const int LastStartLevel = 131;
@@ -72,13 +73,7 @@ internal static class DesktopCommandLine
             DefaultValueFactory = static _ => "desktop",
             HelpName = "desktop|android|ios",
         };
-        platform.Validators.Add(static r =>
-        {
-            if (Token(r) is string t && Array.IndexOf(Platforms, t) < 0)
-            {
-                r.AddError("--platform must be desktop, android or ios, got " + Shown(t));
-            }
-        });
+        platform.Validators.Add(static r => OneOf(r, "--platform", Platforms));
         var dev = new Option<bool>("--dev") { Description = "Show the developer buttons." };
         var headless = new Option<bool>("--headless")
         {
@@ -120,6 +115,46 @@ internal static class DesktopCommandLine
             Description = "At exit, print the CPU time per frame spent in the game and the renderer (median, 99th percentile) and managed bytes allocated per frame.",
         };
 
+        var scene = new Option<string>("--scene")
+        {
+            Description = "The scene to start in: game (default), random (a random walk carved through a box of cubes) or builder (grow a level's path by hand and save it).",
+            DefaultValueFactory = static _ => "game",
+            HelpName = "game|random|builder",
+        };
+        scene.Validators.Add(static r => OneOf(r, "--scene", Scenes));
+        var count = new Option<string?>("--count")
+        {
+            Description = "Authoring scenes: cells of the box along x, y (up) and z, e.g. 6x6x6 (the default).",
+            HelpName = "XxYxZ",
+        };
+        count.Validators.Add(static r =>
+        {
+            if (Token(r) is string t && DesktopOptions.ParseCount(t) is null)
+            {
+                r.AddError("--count must be three whole numbers from 1 to " + DesktopOptions.MaxCount.ToString(CultureInfo.InvariantCulture) + " joined by x, e.g. 6x6x6; got " + t);
+            }
+        });
+        var stepNumber = new Option<int?>("--step-number")
+        {
+            Description = "Random scene: steps of the walk (default 10; below 1 leaves the path empty).",
+            HelpName = "N",
+        };
+        var seed = new Option<int?>("--seed")
+        {
+            Description = "Seed of the game's random numbers, so a run can be repeated (default: the clock in the window, 1 headless).",
+            HelpName = "N",
+        };
+        var outFile = new Option<string?>("--out")
+        {
+            Description = "Builder: the level file the save button writes (default: a new file in the levels folder of the data directory).",
+            HelpName = "FILE",
+        };
+        var levelFile = new Option<string?>("--level-file")
+        {
+            Description = "Play this level file (as the builder saves it) in place of level 1, or of --level N; progress then stays in memory and nothing goes to the network.",
+            HelpName = "FILE",
+        };
+
         var root = new RootCommand("Cubefall: roll the cube over every white block, in a desktop window.");
         root.Options.Add(dataDir);
         root.Options.Add(config);
@@ -132,6 +167,12 @@ internal static class DesktopCommandLine
         root.Options.Add(screenshot);
         root.Options.Add(play);
         root.Options.Add(stats);
+        root.Options.Add(scene);
+        root.Options.Add(count);
+        root.Options.Add(stepNumber);
+        root.Options.Add(seed);
+        root.Options.Add(outFile);
+        root.Options.Add(levelFile);
         root.SetAction(parse => run(new DesktopOptions
         {
             DataDir = parse.GetValue(dataDir),
@@ -145,6 +186,12 @@ internal static class DesktopCommandLine
             Screenshot = parse.GetValue(screenshot),
             PlayScript = parse.GetValue(play),
             Stats = parse.GetValue(stats),
+            Scene = DesktopOptions.ParseScene(parse.GetValue(scene) ?? "game"),
+            Count = parse.GetValue(count) is string c ? DesktopOptions.ParseCount(c) : null,
+            StepNumber = parse.GetValue(stepNumber),
+            Seed = parse.GetValue(seed),
+            OutFile = parse.GetValue(outFile),
+            LevelFile = parse.GetValue(levelFile),
         }));
         return root;
     }
@@ -162,6 +209,15 @@ internal static class DesktopCommandLine
             : "a whole number from " + min.ToString(CultureInfo.InvariantCulture) + " to " + max.ToString(CultureInfo.InvariantCulture);
         r.AddError(option + " must be " + range + ", got " + Shown(t));
         return null;
+    }
+
+    /// <summary>A value from a fixed list, or an error that names the option, the choices and what was given.</summary>
+    public static void OneOf(OptionResult r, string option, string[] choices)
+    {
+        if (Token(r) is string t && Array.IndexOf(choices, t) < 0)
+        {
+            r.AddError(option + " must be " + string.Join(", ", choices, 0, choices.Length - 1) + " or " + choices[^1] + ", got " + Shown(t));
+        }
     }
 
     private static string? Token(OptionResult r) => r.Tokens.Count == 1 ? r.Tokens[0].Value : null;

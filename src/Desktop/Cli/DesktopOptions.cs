@@ -1,3 +1,5 @@
+using System.Globalization;
+using Cubefall.Game.Scenes;
 using Cubefall.Platform.Seams;
 
 namespace Cubefall.Desktop.Cli;
@@ -16,9 +18,62 @@ internal sealed record DesktopOptions
     public string? Screenshot { get; init; }
     public string? PlayScript { get; init; }
     public bool Stats { get; init; }
+    public SceneKind Scene { get; init; } = SceneKind.Game;
+    public (int X, int Y, int Z)? Count { get; init; }
+    public int? StepNumber { get; init; }
+    public int? Seed { get; init; }
+    public string? OutFile { get; init; }
+    public string? LevelFile { get; init; }
+
+    /// <summary>The largest box side --count takes: a 64-cell side already makes a quarter of a million cubes.</summary>
+    public const int MaxCount = 64;
 
     /// <summary>Frames run before --screenshot saves the window when --frames is not given: half a second at 60 fps.</summary>
     public const int DefaultScreenshotFrames = 30;
+
+    public static SceneKind ParseScene(string name) => name switch
+    {
+        "random" => SceneKind.Random,
+        "builder" => SceneKind.Builder,
+        _ => SceneKind.Game,
+    };
+
+    /// <summary>"6x6x6" as three sides, or null when it is not three whole numbers from 1 to <see cref="MaxCount"/>.</summary>
+    public static (int X, int Y, int Z)? ParseCount(string text)
+    {
+        var parts = text.Split('x', 'X');
+        if (parts.Length != 3)
+        {
+            return null;
+        }
+        var sides = new int[3];
+        for (var i = 0; i < 3; i++)
+        {
+            if (!int.TryParse(parts[i], NumberStyles.None, CultureInfo.InvariantCulture, out sides[i]) || sides[i] < 1 || sides[i] > MaxCount)
+            {
+                return null;
+            }
+        }
+        return (sides[0], sides[1], sides[2]);
+    }
+
+    /// <summary>The game's start options for this command line; <paramref name="dataDir"/> is where saves go without --out.</summary>
+    public GameOptions ToGameOptions(string? dataDir) => new()
+    {
+        DevMode = Dev,
+        StartLevel = Level,
+        Scene = Scene,
+        LevelFile = LevelFile,
+        Authoring = new AuthoringOptions
+        {
+            CountX = Count?.X,
+            CountY = Count?.Y,
+            CountZ = Count?.Z,
+            StepNumber = StepNumber,
+            OutFile = OutFile,
+            OutDirectory = dataDir,
+        },
+    };
 
     public static PlatformKind ParsePlatform(string name) => name switch
     {

@@ -1,5 +1,6 @@
 using Cubefall.Desktop.Cli;
 using Cubefall.Desktop.Scripting;
+using Cubefall.Game.Levels;
 using Cubefall.Platform.Config;
 using Cubefall.Platform.Resources;
 using Cubefall.Platform.Storage;
@@ -24,6 +25,11 @@ internal static class DesktopApp
             {
                 error.WriteLine(e);
             }
+            return ExitUsage;
+        }
+
+        if (options.LevelFile is not null && !CheckLevelFile(options.LevelFile, error))
+        {
             return ExitUsage;
         }
 
@@ -98,5 +104,22 @@ internal static class DesktopApp
         }
         using var host = new WindowHost(options, settings, script, contentRoot, output, error);
         return host.Run();
+    }
+
+    /// <summary>A level file to play must read and be a whole level box; otherwise say why before any window opens.</summary>
+    private static bool CheckLevelFile(string path, TextWriter error)
+    {
+        if (!LevelFile.TryRead(path, out var document, out var readError) || document is null)
+        {
+            error.WriteLine("--level-file: " + readError);
+            return false;
+        }
+        var problems = LevelValidator.Validate(document);
+        if (problems.Count > 0)
+        {
+            error.WriteLine("--level-file: " + path + ": " + problems[0]);
+            return false;
+        }
+        return true;
     }
 }

@@ -13,8 +13,8 @@ namespace Cubefall.Desktop.Hosting;
 
 /// <summary>
 /// Runs the game with no window on the engine's headless host: a manual clock that moves by the fixed
-/// frame time, recorded sound, a web client that reaches nothing, and settings in memory unless
-/// --data-dir names a folder. Errors in game code fail the run instead of being logged and passed over.
+/// frame time, recorded sound, a web client that reaches nothing, settings in memory unless
+/// --data-dir names a folder, and the same simulated ad network and native hosts as the window. Errors in game code fail the run instead of being logged and passed over.
 /// </summary>
 internal sealed class HeadlessRunner : IScriptHost, IFrameSource
 {
@@ -54,18 +54,23 @@ internal sealed class HeadlessRunner : IScriptHost, IFrameSource
             var dataDir = DataDirectory.Resolve(options.DataDir);
             fileLog = FileLogSink.InDirectory(dataDir);
             early.AddSink(fileLog);
-            store = new FileSettingsStore(dataDir, early);
             device = new DesktopDeviceInfo(dataDir, early);
+            // A level from a file is played on progress kept in memory, so it never counts as the shipped level.
+            if (options.LevelFile is null)
+            {
+                store = new FileSettingsStore(dataDir, early);
+            }
         }
-        var host = new HeadlessHost(contentRoot, store, options.Platform, device: device);
+        var host = new HeadlessHost(contentRoot, store, options.Platform, options.Seed ?? 1, device);
         host.Log.AddSink(new ConsoleLogSink());
         if (fileLog is not null)
         {
             host.Log.AddSink(fileLog);
-            host.Log.Info("data directory: " + store!.DataDirectory);
+            host.Log.Info("data directory: " + Path.GetDirectoryName(fileLog.Path));
         }
         host.Services.Extras[typeof(BuildSettings)] = settings;
-        GameSetup.Install(host.Engine, new GameOptions { DevMode = options.Dev, StartLevel = options.Level });
+        NativeSimulations.Install(host.Engine, host.Services, settings, options.Platform);
+        GameSetup.Install(host.Engine, options.ToGameOptions(DataDirectory.Resolve(options.DataDir)));
         return new HeadlessRunner(host, store, fileLog);
     }
 

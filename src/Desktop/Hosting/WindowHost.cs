@@ -51,6 +51,7 @@ internal sealed class WindowHost : IScriptHost, IFrameSource, IDisposable
     private bool _windowOpen;
     private Letterbox _box;
     private FrameLoop? _loop;
+    private ManualDateTimeSource? _fixedClock;
 
     public WindowHost(DesktopOptions options, BuildSettings settings, IReadOnlyList<ScriptCommand>? script, string contentRoot, TextWriter output, TextWriter error)
     {
@@ -99,7 +100,7 @@ internal sealed class WindowHost : IScriptHost, IFrameSource, IDisposable
         try
         {
             _engine = CreateEngine();
-            GameSetup.Install(_engine, new GameOptions { DevMode = _options.Dev, StartLevel = _options.Level });
+            GameSetup.Install(_engine, _options.ToGameOptions(DataDirectory.Resolve(_options.DataDir)));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -115,26 +116,32 @@ internal sealed class WindowHost : IScriptHost, IFrameSource, IDisposable
         var dataDir = DataDirectory.Resolve(_options.DataDir);
         _fileLog = FileLogSink.InDirectory(dataDir);
         var log = new Log(new ConsoleLogSink(), _fileLog, LogLines);
+        var seed = _options.Seed ?? Environment.TickCount;
         _audio = new RaylibAudioBackend(log);
-        _store = new FileSettingsStore(dataDir, log);
+        _store = _options.LevelFile is null ? new FileSettingsStore(dataDir, log) : null;
         var services = new EngineServices
         {
             Log = log,
-            Settings = _store,
-            Web = new HttpWebClient(),
+            // A level from a file is played on progress kept in memory, so it never counts as the shipped level.
+            Settings = (ISettingsStore?)_store ?? new MemorySettingsStore(),
+            // Nor is its time sent to the ranking server as that level's: a level from a file is played offline.
+            Web = _options.LevelFile is null ? new HttpWebClient() : new FakeWebClient(),
             Resources = new ResourceLoader(_contentRoot, log),
             Audio = _audio,
             Platform = new FixedPlatformIdentity(_options.Platform),
             Device = new DesktopDeviceInfo(dataDir, log),
             Haptics = new LogHaptics(log),
             UrlOpener = new SystemUrlOpener(log),
-            Random = new SeededRandom(Environment.TickCount),
-            DateTime = new SystemDateTimeSource(),
+            Random = new SeededRandom(seed),
+            // With a fixed frame time the date moves with the game, as in the headless host.
+            DateTime = _options.FixedDt is null ? new SystemDateTimeSource() : _fixedClock = new ManualDateTimeSource(DateTime.Now),
         };
         services.Extras[typeof(BuildSettings)] = _settings;
         var engine = new Engine(services) { RethrowErrors = _script is not null };
         engine.MakeCurrent();
+        NativeSimulations.Install(engine, services, _settings, _options.Platform);
         log.Info("data directory: " + dataDir);
+        log.Info("seed: " + seed.ToString(System.Globalization.CultureInfo.InvariantCulture));
         return engine;
     }
 
@@ -158,7 +165,11 @@ internal sealed class WindowHost : IScriptHost, IFrameSource, IDisposable
 
     float IFrameSource.NextDelta() => _options.FixedDt ?? Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
 
-    void IFrameSource.Step(float dt) => _engine!.Step(dt);
+    void IFrameSource.Step(float dt)
+    {
+        _fixedClock?.Advance(TimeSpan.FromSeconds(dt));
+        _engine!.Step(dt);
+    }
 
     FrameTimes IFrameSource.EndFrame()
     {

@@ -9,6 +9,10 @@ internal static class KeyNames
     private const int TableSize = 350;
     private static readonly string?[] Names = BuildNames();
     private static readonly Dictionary<string, int> Codes = BuildCodes();
+    private static readonly string?[] CtrlNames = BuildCtrlNames();
+
+    /// <summary>A key pressed with Ctrl held is named with this in front ("CTRL+S").</summary>
+    public const string CtrlPrefix = "CTRL+";
 
     /// <summary>The engine's name for a raylib key code, or null for a key the game never sees.</summary>
     public static string? NameOf(int keyCode)
@@ -23,7 +27,12 @@ internal static class KeyNames
     /// <summary>The raylib key code for a name (case-insensitive), or 0.</summary>
     public static int CodeOf(string name) => Codes.TryGetValue(name, out var code) ? code : 0;
 
-    public static bool IsKnown(string name) => Codes.ContainsKey(name);
+    public static bool IsKnown(string name) =>
+        Codes.ContainsKey(name)
+        || (name.StartsWith(CtrlPrefix, StringComparison.OrdinalIgnoreCase) && Codes.ContainsKey(name[CtrlPrefix.Length..]));
+
+    /// <summary>The name of a key pressed with Ctrl held ("CTRL+S"), made once per key; null for a key the game never sees.</summary>
+    public static string? CtrlNameOf(int keyCode) => keyCode > 0 && keyCode < TableSize ? CtrlNames[keyCode] : null;
 
     public const int F11 = 300;
     private const int KpEnter = 335;
@@ -62,6 +71,19 @@ internal static class KeyNames
         names[KpEnter] = "KP_ENTER";
         names[334] = "KP_ADD";
         names[333] = "KP_SUBTRACT";
+        return names;
+    }
+
+    private static string?[] BuildCtrlNames()
+    {
+        var names = new string?[TableSize];
+        for (var i = 0; i < TableSize; i++)
+        {
+            if (Names[i] is { } n)
+            {
+                names[i] = CtrlPrefix + n;
+            }
+        }
         return names;
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Cubefall.Desktop.Rendering;
 using Cubefall.Platform.Core;
+using Cubefall.Platform.Input;
 using Raylib_cs;
 
 namespace Cubefall.Desktop.Input;
@@ -12,22 +13,41 @@ namespace Cubefall.Desktop.Input;
 internal sealed class WindowInput
 {
     private Vector2 _lastMouse = new(float.NaN, float.NaN);
+    private bool _hookTried;
 
     public void Poll(Engine engine, Letterbox box, Action toggleFullscreen)
     {
         var input = engine.Input;
+        if (!_hookTried)
+        {
+            _hookTried = true;
+            if (!GlfwMouseButtons.Install())
+            {
+                engine.Log.Info("quick clicks may be lost: " + GlfwMouseButtons.Problem);
+            }
+        }
+        var hooked = GlfwMouseButtons.Installed;
+        // Every edge in the order it came, each where it happened, so a press and release within one poll still click.
+        while (hooked && GlfwMouseButtons.TryTake(out var pressed, out var at))
+        {
+            MoveTo(input, box, at);
+            if (pressed)
+            {
+                input.PointerDown(box.ToCanvas(at), at);
+            }
+            else
+            {
+                input.PointerUp(box.ToCanvas(at), at);
+            }
+        }
         var mouse = Raylib.GetMousePosition();
         var canvas = box.ToCanvas(mouse);
-        if (mouse != _lastMouse)
-        {
-            _lastMouse = mouse;
-            input.PointerMove(canvas, mouse);
-        }
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+        MoveTo(input, box, mouse);
+        if (!hooked && Raylib.IsMouseButtonPressed(MouseButton.Left))
         {
             input.PointerDown(canvas, mouse);
         }
-        if (Raylib.IsMouseButtonReleased(MouseButton.Left))
+        if (!hooked && Raylib.IsMouseButtonReleased(MouseButton.Left))
         {
             input.PointerUp(canvas, mouse);
         }
@@ -44,11 +64,21 @@ internal sealed class WindowInput
                 toggleFullscreen();
                 continue;
             }
-            var name = KeyNames.NameOf(key);
+            var ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
+            var name = ctrl ? KeyNames.CtrlNameOf(key) : KeyNames.NameOf(key);
             if (name is not null)
             {
                 input.Key(name);
             }
+        }
+    }
+
+    private void MoveTo(InputRouter input, Letterbox box, Vector2 mouse)
+    {
+        if (mouse != _lastMouse)
+        {
+            _lastMouse = mouse;
+            input.PointerMove(box.ToCanvas(mouse), mouse);
         }
     }
 }

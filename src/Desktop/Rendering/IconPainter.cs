@@ -5,14 +5,14 @@ namespace Cubefall.Desktop.Rendering;
 
 /// <summary>
 /// Draws the procedural icons a <c>UiImage.Icon</c> names, from raylib shapes, inside a square.
-/// Names: home, sound, music, arrows, reset, help, close, coin, lock, next, replay, skip, play, video,
+/// Names: home, sound, sound-off, music, music-off, arrows, reset, help, close, coin, lock, next, replay, skip, play, video,
 /// up-left, up-right, down-left, down-right. An unknown name draws a small hollow square, so a typo shows.
 /// </summary>
 internal static class IconPainter
 {
     public static readonly string[] Names =
     [
-        "home", "sound", "music", "arrows", "reset", "help", "close", "coin", "lock", "next", "replay", "skip",
+        "home", "sound", "sound-off", "music", "music-off", "arrows", "reset", "help", "close", "coin", "lock", "next", "replay", "skip",
         "play", "video", "up-left", "up-right", "down-left", "down-right",
     ];
 
@@ -45,18 +45,23 @@ internal static class IconPainter
                 Raylib.DrawRectangleRec(new Rectangle(c.X - 0.13f * r, c.Y + 0.18f * r, 0.26f * r, 0.37f * r), back);
                 break;
             case "sound":
-                Raylib.DrawRectangleRec(new Rectangle(c.X - 0.6f * r, c.Y - 0.2f * r, 0.3f * r, 0.4f * r), color);
-                Tri(P(c, r, -0.32f, -0.2f), P(c, r, 0.05f, -0.52f), P(c, r, 0.05f, 0.52f), color);
-                Tri(P(c, r, -0.32f, -0.2f), P(c, r, 0.05f, 0.52f), P(c, r, -0.32f, 0.2f), color);
+                Speaker(c, r, color);
                 Raylib.DrawRing(P(c, r, 0.05f, 0f), 0.25f * r, 0.35f * r, -50f, 50f, 12, color);
                 Raylib.DrawRing(P(c, r, 0.05f, 0f), 0.48f * r, 0.58f * r, -50f, 50f, 16, color);
                 break;
+            case "sound-off":
+                // The speaker without its waves, crossed out where they were.
+                Speaker(c, r, color);
+                Raylib.DrawLineEx(P(c, r, 0.18f, -0.32f), P(c, r, 0.74f, 0.32f), 0.15f * r, color);
+                Raylib.DrawLineEx(P(c, r, 0.18f, 0.32f), P(c, r, 0.74f, -0.32f), 0.15f * r, color);
+                break;
             case "music":
-                Raylib.DrawCircleV(P(c, r, -0.32f, 0.38f), 0.18f * r, color);
-                Raylib.DrawCircleV(P(c, r, 0.36f, 0.28f), 0.18f * r, color);
-                Raylib.DrawLineEx(P(c, r, -0.16f, 0.38f), P(c, r, -0.16f, -0.42f), 0.1f * r, color);
-                Raylib.DrawLineEx(P(c, r, 0.52f, 0.28f), P(c, r, 0.52f, -0.52f), 0.1f * r, color);
-                Raylib.DrawLineEx(P(c, r, -0.16f, -0.42f), P(c, r, 0.52f, -0.52f), 0.2f * r, color);
+                Note(c, r, color);
+                break;
+            case "music-off":
+                Note(c, r, color);
+                Raylib.DrawLineEx(P(c, r, -0.62f, -0.62f), P(c, r, 0.7f, 0.62f), 0.22f * r, back);
+                Raylib.DrawLineEx(P(c, r, -0.62f, -0.62f), P(c, r, 0.7f, 0.62f), 0.11f * r, color);
                 break;
             case "arrows":
                 Raylib.DrawLineEx(P(c, r, -0.45f, 0f), P(c, r, 0.45f, 0f), 0.12f * r, color);
@@ -109,6 +114,22 @@ internal static class IconPainter
     }
 
     private static Vector2 P(Vector2 c, float r, float x, float y) => new(c.X + x * r, c.Y + y * r);
+
+    private static void Speaker(Vector2 c, float r, Color color)
+    {
+        Raylib.DrawRectangleRec(new Rectangle(c.X - 0.6f * r, c.Y - 0.2f * r, 0.3f * r, 0.4f * r), color);
+        Tri(P(c, r, -0.32f, -0.2f), P(c, r, 0.05f, -0.52f), P(c, r, 0.05f, 0.52f), color);
+        Tri(P(c, r, -0.32f, -0.2f), P(c, r, 0.05f, 0.52f), P(c, r, -0.32f, 0.2f), color);
+    }
+
+    private static void Note(Vector2 c, float r, Color color)
+    {
+        Raylib.DrawCircleV(P(c, r, -0.32f, 0.38f), 0.18f * r, color);
+        Raylib.DrawCircleV(P(c, r, 0.36f, 0.28f), 0.18f * r, color);
+        Raylib.DrawLineEx(P(c, r, -0.16f, 0.38f), P(c, r, -0.16f, -0.42f), 0.1f * r, color);
+        Raylib.DrawLineEx(P(c, r, 0.52f, 0.28f), P(c, r, 0.52f, -0.52f), 0.1f * r, color);
+        Raylib.DrawLineEx(P(c, r, -0.16f, -0.42f), P(c, r, 0.52f, -0.52f), 0.2f * r, color);
+    }
 
     /// <summary>raylib fills a triangle only when its corners run counter-clockwise on screen; any order works here.</summary>
     private static void Tri(Vector2 a, Vector2 b, Vector2 c, Color color)

@@ -11,4 +11,5 @@ internal struct MeshDraw
     public Color Color;
     public MeshKind Mesh;
     public bool Blocking;
+    public bool ShowsThrough;
 }

@@ -81,6 +81,7 @@ internal sealed class SceneDrawList
                         Color = r.CurrentMaterial?.Color ?? Color.White,
                         Mesh = r.Mesh,
                         Blocking = r.Blocking,
+                        ShowsThrough = r.ShowsThrough,
                     });
                     break;
                 case Camera c when Camera is null:
@@ -148,7 +149,7 @@ internal sealed class SceneDrawList
             }
         }
 
-        var disabled = dimmed || (button is not null && !button.Interactable);
+        var disabled = dimmed || (button is not null && (!button.Interactable || button.LooksDisabled));
         var clipped = false;
         Vector2 min = default, max = default;
         var scale = 1f;
@@ -249,6 +250,12 @@ internal sealed class SceneDrawList
     /// <summary>The rectangle of a widget on the canvas under a world matrix, as min and max corners.</summary>
     public static void Bounds(RectTransform rect, in Matrix4x4 world, out Vector2 min, out Vector2 max)
     {
+        if (rect.FillsCanvas)
+        {
+            min = Canvas.ReferenceSize * -0.5f;
+            max = Canvas.ReferenceSize * 0.5f;
+            return;
+        }
         var a = Vector3.Transform(new Vector3(rect.LocalMin, 0f), world);
         var b = Vector3.Transform(new Vector3(rect.LocalMax, 0f), world);
         min = new Vector2(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y));

@@ -29,6 +29,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly HashSet<int> _missing = [];
     private readonly WorldGeometry _world = new();
     private readonly WorldBatch _worldBatch = new();
+    private readonly Silhouette _silhouette = new();
     private readonly Rectangle[] _clipStack = new Rectangle[16];
     private int _clipDepth;
     private Rectangle _window;
@@ -56,6 +57,9 @@ internal sealed class SceneRenderer : IDisposable
         {
             var start = System.Diagnostics.Stopwatch.GetTimestamp();
             Draw3D(list, box, framebufferWidth, framebufferHeight);
+            // The player's cube, where the structure hides it: its outline over everything of the 3D pass.
+            _silhouette.Build(list, Canvas.ReferenceSize.X / Canvas.ReferenceSize.Y);
+            SilhouettePainter.Draw(_silhouette, box);
             Last3DTicks = System.Diagnostics.Stopwatch.GetTimestamp() - start;
         }
         var ui = System.Diagnostics.Stopwatch.GetTimestamp();

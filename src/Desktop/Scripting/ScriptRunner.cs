@@ -26,6 +26,7 @@ internal sealed class ScriptRunner
     private int _framesLeft;
     private int _dragStep;
     private string? _pendingShot;
+    private bool _laidOut;
 
     public ScriptRunner(IReadOnlyList<ScriptCommand> commands, IScriptHost host, TextWriter output)
     {
@@ -45,6 +46,13 @@ internal sealed class ScriptRunner
     /// <summary>Runs commands until one needs a frame or the script ends.</summary>
     public void BeforeFrame()
     {
+        // The first frame lays the widgets out (the level grid, the game panel of --level), so a script may start with a click.
+        if (!_laidOut)
+        {
+            _laidOut = true;
+            FramesRun++;
+            return;
+        }
         while (!IsFinished)
         {
             if (_index >= _commands.Count)

@@ -1,29 +1,56 @@
+using Cubefall.Game.Screens;
+using Cubefall.Platform.Ads;
+using Cubefall.Platform.Config;
 using Cubefall.Platform.Core;
 
 namespace Cubefall.Game.Ads;
 
 /// <summary>
-/// The one way the game reaches AdMob. The ad network itself comes with the ads work: until then no
-/// interstitial or rewarded video ever finishes loading, so every show request finds nothing ready,
-/// asks for a load and returns false. Each request is written to the log, so the result screens'
-/// choices can be followed.
+/// The one way the game reaches AdMob, through the engine's ad bridge. It keeps one interstitial and one
+/// rewarded video loaded, shows them on request, pays the video's reward in gold, places banners, and
+/// holds one one-shot callback. It asks nothing of the platform: the same IDs and steps apply everywhere.
 /// </summary>
 public sealed class CallAdmob : Component
 {
     public static CallAdmob? Instance;
 
-    /// <summary>Whether an interstitial is loaded and can be shown. Nothing loads one yet.</summary>
-    public bool InterstitialLoaded { get; set; }
+    public const string BannerInstance = "defaultBanner";
+    public const string NativeBannerInstance = "defaultNativeBanner";
 
-    /// <summary>Whether a rewarded video is loaded and can be shown. Nothing loads one yet.</summary>
-    public bool RewardedVideoLoaded { get; set; }
+    private IAdBridge? _ad;
+    private string _app_id = string.Empty;
+    private string _banner_id = string.Empty;
+    private string _interstitial_id = string.Empty;
+    private string _rewarded_video_id = string.Empty;
+    private string _native_banner_id = string.Empty;
+    private AdmobCallback? _admob_callback;
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake()
+    {
+        Instance = this;
+        _admob_callback = null;
+    }
 
     protected override void Start()
     {
-        Note("init, load interstitial");
-        Note("init, load rewarded video");
+        var settings = Engine.GetService<BuildSettings>() ?? new BuildSettings();
+        _app_id = settings.AdMobAppId;
+        _banner_id = settings.AdMobBannerId;
+        _interstitial_id = settings.AdMobInterstitialId;
+        _rewarded_video_id = settings.AdMobRewardedVideoId;
+        _native_banner_id = settings.AdMobNativeBannerId;
+
+        // A build with no ad bridge at all behaves as one whose network never fills.
+        _ad = Engine.GetService<IAdBridge>() ?? new NoAdNetwork(Engine.SyncContext);
+        _ad.SetEventHandler(AdKind.Banner, onBannerEvent);
+        _ad.SetEventHandler(AdKind.Interstitial, onInterstitialEvent);
+        _ad.SetEventHandler(AdKind.RewardedVideo, onRewardedVideoEvent);
+        _ad.SetEventHandler(AdKind.NativeBanner, onNativeBannerEvent);
+
+        _ad.Initialize(_app_id);
+        _ad.InitializeAds(_banner_id, _interstitial_id);
+        _ad.LoadInterstitial();
+        _ad.LoadRewardedVideo(_rewarded_video_id);
     }
 
     protected override void OnDestroy()
@@ -34,38 +61,124 @@ public sealed class CallAdmob : Component
         }
     }
 
+    /// <summary>Sets the one pending callback, replacing any earlier one; the first close or reward consumes it.</summary>
+    public void SetCallback(AdmobCallback call) => _admob_callback = call;
+
+    public void showBannerRelative(AdSize size, int pos) => _ad?.ShowBannerRelative(size, pos, 0, BannerInstance);
+
+    public void showBannerRelative(int width, int height, int pos) => showBannerRelative(new AdSize(width, height), pos);
+
+    public void showNativeBannerRelative(int width, int height, int pos) =>
+        _ad?.ShowNativeBannerRelative(new AdSize(width, height), pos, 0, _native_banner_id, NativeBannerInstance);
+
+    /// <summary>Removes the banner; a native banner stays where it is.</summary>
+    public void hideBannerRelative() => _ad?.RemoveBanner(BannerInstance);
+
+    public bool isInterstitialReady()
+    {
+        if (_ad is null)
+        {
+            return false;
+        }
+        if (!_ad.IsInterstitialReady())
+        {
+            _ad.LoadInterstitial();
+        }
+        return _ad.IsInterstitialReady();
+    }
+
     /// <summary>Shows an interstitial when one is ready; otherwise asks for one and returns false.</summary>
     public bool showInterstitial()
     {
-        if (InterstitialLoaded)
+        if (_ad is null)
         {
-            InterstitialLoaded = false;
-            Note("showInterstitial, shown");
+            return false;
+        }
+        if (_ad.IsInterstitialReady())
+        {
+            _ad.ShowInterstitial();
             return true;
         }
-        Note("showInterstitial, none ready, load interstitial");
+        _ad.LoadInterstitial();
         return false;
     }
 
-    /// <summary>Whether a rewarded video is ready; a no also asks for one.</summary>
+    /// <summary>Whether a rewarded video is ready; every no also asks for one.</summary>
     public bool isRewardedVideoReady()
     {
-        Note(RewardedVideoLoaded ? "isRewardedVideoReady, yes" : "isRewardedVideoReady, no, load rewarded video");
-        return RewardedVideoLoaded;
+        if (_ad is null)
+        {
+            return false;
+        }
+        if (!_ad.IsRewardedVideoReady())
+        {
+            _ad.LoadRewardedVideo(_rewarded_video_id);
+        }
+        return _ad.IsRewardedVideoReady();
     }
 
-    /// <summary>Shows a rewarded video when one is ready; otherwise asks for one and returns false.</summary>
+    /// <summary>Shows a rewarded video when one is ready; otherwise asks for one and returns false. Its reward pays itself.</summary>
     public bool showRewardedVideo()
     {
-        if (RewardedVideoLoaded)
+        if (_ad is null)
         {
-            RewardedVideoLoaded = false;
-            Note("showRewardedVideo, shown");
+            return false;
+        }
+        if (_ad.IsRewardedVideoReady())
+        {
+            _ad.ShowRewardedVideo();
             return true;
         }
-        Note("showRewardedVideo, none ready, load rewarded video");
+        _ad.LoadRewardedVideo(_rewarded_video_id);
         return false;
     }
 
-    private void Note(string what) => Engine.Log.Info("CallAdmob : " + what);
+    private void DoAdmobCallback(AdmobType type)
+    {
+        var call = _admob_callback;
+        if (call is null)
+        {
+            return;
+        }
+        _admob_callback = null;
+        call(type);
+    }
+
+    private void onBannerEvent(string eventName, string msg) =>
+        Engine.Log.Info("CallAdmob : onBannerEvent---" + eventName + "   " + msg);
+
+    private void onInterstitialEvent(string eventName, string msg)
+    {
+        Engine.Log.Info("CallAdmob : onInterstitialEvent---" + eventName + "   " + msg);
+        if (eventName == AdEvents.Closed)
+        {
+            DoAdmobCallback(AdmobType.Interstitial);
+            _ad?.LoadInterstitial();
+        }
+    }
+
+    private void onRewardedVideoEvent(string eventName, string msg)
+    {
+        Engine.Log.Info("CallAdmob : onRewardedVideoEvent---" + eventName + "  rewarded: " + msg);
+        if (eventName == AdEvents.Closed)
+        {
+            // A close reports the same kind as an interstitial's close.
+            DoAdmobCallback(AdmobType.Interstitial);
+            _ad?.LoadRewardedVideo(_rewarded_video_id);
+        }
+        else if (eventName == AdEvents.Rewarded)
+        {
+            // The reward is paid whether or not anyone waits for it.
+            var gold = GoldControy.nInstace;
+            if (gold is not null)
+            {
+                gold.SetGold(DataSave.goldADNumber);
+                gold.UpdateGold();
+            }
+            DoAdmobCallback(AdmobType.RewardedVideo);
+        }
+    }
+
+    private void onNativeBannerEvent(string eventName, string msg) =>
+        Engine.Log.Info("CallAdmob : onAdmobNativeBannerEvent---" + eventName + "   " + msg);
 }

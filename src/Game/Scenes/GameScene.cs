@@ -71,7 +71,10 @@ public static class GameScene
         board.AddChild(self);
         // The drawn body rides on the cube node so the glide can look like a roll over the edge.
         var body = new Node("Body");
-        body.AddComponent<MeshRenderer>().SharedMaterial = new Material("SelfCube", Palette.PlayerCube);
+        // The player must always find the own cube: where the structure hides it, its outline shows through.
+        var bodyRenderer = body.AddComponent<MeshRenderer>();
+        bodyRenderer.SharedMaterial = new Material("SelfCube", Palette.PlayerCube);
+        bodyRenderer.ShowsThrough = true;
         body.AddComponent<RollLook>();
         self.AddChild(body);
 
@@ -128,6 +131,7 @@ public static class GameScene
         if (options.DevMode)
         {
             ScreenLayout.BuildTestButton(canvas);
+            ScreenLayout.BuildNativeTestButtons(canvas);
         }
         return canvas;
     }

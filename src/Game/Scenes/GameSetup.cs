@@ -1,3 +1,4 @@
+using System.Globalization;
 using Cubefall.Game.Board;
 using Cubefall.Game.Screens;
 using Cubefall.Platform.Core;
@@ -14,8 +15,20 @@ public static class GameSetup
         SingleInstances.Reset();
         engine.OnShutdown(SingleInstances.Reset);
         engine.Resources.PrefabReader = new LevelPrefabReader();
+        if (options.Scene != SceneKind.Game)
+        {
+            AuthoringScene.Build(engine, options.Scene, options.Authoring);
+            return;
+        }
+        var start = options.StartLevel;
+        if (options.LevelFile is not null)
+        {
+            // The file stands in for that level's resource; the rest of the game is left as it is.
+            start ??= 1;
+            engine.Resources.MapFile("Prefab/Game" + start.Value.ToString(CultureInfo.InvariantCulture), options.LevelFile);
+        }
         GameScene.Build(engine, options);
-        if (options.StartLevel is int level)
+        if (start is int level)
         {
             GameUI.nInstace?.StarLeveBtn(level);
         }

@@ -55,6 +55,7 @@ public static class ScreenLayout
         var hint = UiFactory.Image(help, "FXImg", new Vector2(100f, 100f), new Vector2(150f, -215f), Palette.Primary.WithAlpha(0.9f), 50f, "up-right", raycast: false);
         hint.SetActive(false);
         var xq = UiFactory.Image(help, "XQPanel", Full, Vector2.Zero, Palette.Dim);
+        xq.GetComponent<RectTransform>()!.FillsCanvas = true;
         var card = UiFactory.Image(xq, "Card", new Vector2(600f, 700f), Vector2.Zero, Palette.Card, 36f);
         UiFactory.Text(card, "Title", new Vector2(540f, 70f), new Vector2(0f, 280f), "玩法", 48f, Palette.CardText);
         var phone = UiFactory.Text(card, "Iphone", new Vector2(540f, 420f), new Vector2(0f, 20f), HelpText, 30f, Palette.CardText).Node;
@@ -76,7 +77,9 @@ public static class ScreenLayout
 
     private static Node Card(Node canvas, string name, float height)
     {
+        // The panel's node is its dim layer; the transition scales it, but only the card may grow.
         var panel = UiFactory.Image(canvas, name, Full, Vector2.Zero, Palette.Dim);
+        panel.GetComponent<RectTransform>()!.FillsCanvas = true;
         UiFactory.Image(panel, "Card", new Vector2(600f, height), Vector2.Zero, Palette.Card, 36f);
         panel.SetActive(false);
         return panel;
@@ -100,7 +103,8 @@ public static class ScreenLayout
         UiFactory.Text(panel, "Title", new Vector2(540f, 80f), new Vector2(0f, 260f), "失败了", 64f, Palette.Danger);
         UiFactory.Text(panel, "LeveTxt", new Vector2(540f, 56f), new Vector2(0f, 170f), "", 40f, Palette.CardText);
         UiFactory.Button(panel, "ReplayBtn", new Vector2(400f, 100f), new Vector2(0f, 70f), Palette.Primary, () => Ui?.ReleaseGame(), "再试一次", keys: ["R"], primary: true);
-        UiFactory.Button(panel, "SkipBtn", new Vector2(400f, 90f), new Vector2(0f, -45f), Palette.Secondary, () => Ui?.OverGameNextLeve(), "跳过 (20 金币)", fontSize: 34f);
+        UiFactory.Button(panel, "SkipBtn", new Vector2(400f, 90f), new Vector2(0f, -45f), Palette.Secondary, () => Ui?.OverGameNextLeve(), "跳过 (20 金币)", fontSize: 34f)
+            .AddComponent<SkipBtnLook>();
         // Gold on gold needs dark writing to be read.
         var video = UiFactory.Button(panel, "AdmobLeve", new Vector2(400f, 90f), new Vector2(0f, -150f), Palette.Gold, () => Ui?.AdmobLeve(), "看视频 +20 金币", icon: "video", fontSize: 34f);
         video.GetComponent<UiImage>()!.IconColor = Palette.CardText;
@@ -129,9 +133,10 @@ public static class ScreenLayout
         var pos1 = new Vector2(120f, 70f);
         var pos2 = new Vector2(120f, -40f);
         var size = new Vector2(180f, 80f);
-        UiFactory.Button(panel, "PlayerSoundBtnObj", size, pos1, Palette.Neutral, () => SoundControl.nInstace?.PlayerSoundBtn(), "关", icon: "sound");
+        // The switch shown while its sound is off says so with a muted icon.
+        UiFactory.Button(panel, "PlayerSoundBtnObj", size, pos1, Palette.Neutral, () => SoundControl.nInstace?.PlayerSoundBtn(), "关", icon: "sound-off");
         UiFactory.Button(panel, "CleanSoundBtnObj", size, pos1, Palette.Primary, () => SoundControl.nInstace?.CleanSoundBtn(), "开", icon: "sound");
-        UiFactory.Button(panel, "PlayerMusicBtnObj", size, pos2, Palette.Neutral, () => SoundControl.nInstace?.PlayerMusicBtn(), "关", icon: "music");
+        UiFactory.Button(panel, "PlayerMusicBtnObj", size, pos2, Palette.Neutral, () => SoundControl.nInstace?.PlayerMusicBtn(), "关", icon: "music-off");
         UiFactory.Button(panel, "CleanMusicBtnObj", size, pos2, Palette.Primary, () => SoundControl.nInstace?.CleanMusicBtn(), "开", icon: "music");
         UiFactory.Button(panel, "CloseBtn", Round, new Vector2(0f, -170f), Palette.Secondary, () => Ui?.SoundPanle(false), icon: "close", radius: 48f, keys: Escape);
     }
@@ -210,5 +215,16 @@ public static class ScreenLayout
         var widget = button.GetComponent<UiButton>()!;
         widget.RemoveAllListeners();
         widget.AddListener(test.ClickBtn);
+    }
+
+    /// <summary>Developer buttons for the native services: the review prompt, a host dialog and a banner.</summary>
+    public static void BuildNativeTestButtons(Node canvas)
+    {
+        var native = canvas.AddComponent<Ads.DevNativeButtons>();
+        // A column at the right edge, clear of the direction buttons and of a banner along the bottom.
+        var size = new Vector2(100f, 56f);
+        UiFactory.Button(canvas, "RateTestBtn", size, new Vector2(305f, -100f), Palette.Danger, native.ShowReview, "评分", fontSize: 26f);
+        UiFactory.Button(canvas, "DialogTestBtn", size, new Vector2(305f, -170f), Palette.Danger, native.ShowTestDialog, "对话框", fontSize: 26f);
+        UiFactory.Button(canvas, "BannerTestBtn", size, new Vector2(305f, -240f), Palette.Danger, native.ToggleBanner, "横幅", fontSize: 26f);
     }
 }

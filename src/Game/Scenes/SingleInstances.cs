@@ -1,4 +1,5 @@
 using Cubefall.Game.Ads;
+using Cubefall.Game.Authoring;
 using Cubefall.Game.Board;
 using Cubefall.Game.Promotion;
 using Cubefall.Game.Ranking;
@@ -34,5 +35,9 @@ public static class SingleInstances
         GetLocalPosition.nInstace = null;
         CallAdmob.Instance = null;
         CallGDT.Instance = null;
+        DialogController.currentDialogController = null;
+        CreateCube_SD.nInstace = null;
+        UIControy.nInstace = null;
+        RedPanel.nInstace = null;
     }
 }

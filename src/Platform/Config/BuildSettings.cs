@@ -17,14 +17,19 @@ public sealed class BuildSettings
     public const string AdMobInterstitialIdKey = "AdMobInterstitialId";
     public const string AdMobRewardedVideoIdKey = "AdMobRewardedVideoId";
     public const string AdMobBannerIdKey = "AdMobBannerId";
+    public const string AdMobNativeBannerIdKey = "AdMobNativeBannerId";
     public const string UmengAppKeyKey = "UmengAppKey";
+    public const string AdNetworkKey = "AdNetwork";
+    public const string SimulatedAdLoadSecondsKey = "SimulatedAdLoadSeconds";
+    public const string SimulatedVideoSecondsKey = "SimulatedVideoSeconds";
 
     /// <summary>Every key, in the order the README lists them.</summary>
     public static readonly IReadOnlyList<string> Keys =
     [
         RankingServerBaseUrlKey, IpLocationBaseUrlKey, IpLocationAccessKeyKey, PromotionFeedUrlKey,
         AppStoreIdKey, StorePagePrefixKey, AdMobAppIdKey, AdMobInterstitialIdKey, AdMobRewardedVideoIdKey,
-        AdMobBannerIdKey, UmengAppKeyKey,
+        AdMobBannerIdKey, AdMobNativeBannerIdKey, UmengAppKeyKey, AdNetworkKey, SimulatedAdLoadSecondsKey,
+        SimulatedVideoSecondsKey,
     ];
 
     private readonly Dictionary<string, string> _values = new(StringComparer.Ordinal);
@@ -49,7 +54,13 @@ public sealed class BuildSettings
     public string AdMobInterstitialId => _values[AdMobInterstitialIdKey];
     public string AdMobRewardedVideoId => _values[AdMobRewardedVideoIdKey];
     public string AdMobBannerId => _values[AdMobBannerIdKey];
+    public string AdMobNativeBannerId => _values[AdMobNativeBannerIdKey];
     public string UmengAppKey => _values[UmengAppKeyKey];
+
+    /// <summary>The ad network behind the ad bridge on the desktop: "simulated" (also when empty) or "none".</summary>
+    public string AdNetwork => _values[AdNetworkKey];
+    public string SimulatedAdLoadSeconds => _values[SimulatedAdLoadSecondsKey];
+    public string SimulatedVideoSeconds => _values[SimulatedVideoSecondsKey];
 
     /// <summary>The value of a key by name; throws for a key that does not exist.</summary>
     public string this[string key] => _values.TryGetValue(key, out var v)
@@ -64,6 +75,56 @@ public sealed class BuildSettings
     /// <summary>Keys that hold an http or https address (or nothing).</summary>
     public static bool IsAddress(string key) =>
         key is RankingServerBaseUrlKey or IpLocationBaseUrlKey or PromotionFeedUrlKey or StorePagePrefixKey;
+
+    /// <summary>
+    /// What is wrong with a value of a key, or null when it is fine. An empty value is always fine (not set).
+    /// The AdMob application ID is "ca-app-pub-", 16 digits, "~", 10 digits; an ad-unit ID the same with "/".
+    /// </summary>
+    public static string? Check(string key, string value)
+    {
+        if (value.Length == 0)
+        {
+            return null;
+        }
+        switch (key)
+        {
+            case AdMobAppIdKey:
+                return IsAdMobId(value, '~') ? null : "is not an AdMob application ID (ca-app-pub-, 16 digits, ~, 10 digits)";
+            case AdMobInterstitialIdKey or AdMobRewardedVideoIdKey or AdMobBannerIdKey or AdMobNativeBannerIdKey:
+                return IsAdMobId(value, '/') ? null : "is not an AdMob ad-unit ID (ca-app-pub-, 16 digits, /, 10 digits)";
+            case AdNetworkKey:
+                return value is "simulated" or "none" ? null : "is not an ad network (simulated or none)";
+            case SimulatedAdLoadSecondsKey or SimulatedVideoSecondsKey:
+                return double.TryParse(value, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var seconds)
+                    && seconds >= 0 && seconds <= 3600 ? null : "is not a number of seconds from 0 to 3600";
+            default:
+                if (IsAddress(key))
+                {
+                    return Uri.TryCreate(value, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+                        ? null : "is not an http or https address";
+                }
+                return null;
+        }
+    }
+
+    private static bool IsAdMobId(string value, char separator)
+    {
+        const string prefix = "ca-app-pub-";
+        if (value.Length != prefix.Length + 16 + 1 + 10 || !value.StartsWith(prefix, StringComparison.Ordinal))
+        {
+            return false;
+        }
+        for (var i = prefix.Length; i < value.Length; i++)
+        {
+            var expected = i == prefix.Length + 16 ? separator : '0';
+            var c = value[i];
+            if (expected == separator ? c != separator : c is < '0' or > '9')
+            {
+                return false;
+            }
+        }
+        return true;
+    }
 
     /// <summary>One "key = value" line per key for logs; secrets show only whether they are set.</summary>
     public string Describe()

@@ -36,9 +36,12 @@ public static class BuildSettingsLoader
         }
         foreach (var (key, value) in values)
         {
-            if (BuildSettings.IsAddress(key) && value.Length > 0 && !IsHttpAddress(value))
+            var problem = BuildSettings.Check(key, value);
+            if (problem is not null)
             {
-                errors.Add($"build setting {key}: \"{value}\" is not an http or https address");
+                // A secret is never echoed, even when it is wrong.
+                var shown = BuildSettings.IsSecret(key) ? "the value" : "\"" + value + "\"";
+                errors.Add($"build setting {key}: {shown} {problem}");
             }
         }
         return new BuildSettings(values);
@@ -80,7 +83,4 @@ public static class BuildSettingsLoader
             values[key] = value.Trim();
         }
     }
-
-    private static bool IsHttpAddress(string value) =>
-        Uri.TryCreate(value, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
 }

@@ -121,6 +121,20 @@ public sealed class Node
 
     public void AddChild(Node child) => child.SetParent(this, worldPositionStays: false);
 
+    /// <summary>Moves this node to the end of its siblings (or of the scene's roots), so it is drawn over them.</summary>
+    public void SetAsLastSibling()
+    {
+        if (Parent is not null)
+        {
+            Parent._children.Remove(this);
+            Parent._children.Add(this);
+        }
+        else
+        {
+            Scene?.MoveRootToEnd(this);
+        }
+    }
+
     /// <summary>Moves this node under a new parent (null: a scene root), appended as the last child.</summary>
     public void SetParent(Node? parent, bool worldPositionStays = true)
     {
@@ -284,6 +298,52 @@ public sealed class Node
     }
 
     internal void RemoveComponent(Component component) => _components.Remove(component);
+
+    // ---- messages by name ----
+
+    /// <summary>
+    /// Calls the method called <paramref name="methodName"/> on every component of this node that has one
+    /// taking one text (or nothing), as native hosts call into the game. Returns how many were called.
+    /// </summary>
+    public int SendMessage(string methodName, string argument)
+    {
+        var called = 0;
+        // A receiver may destroy this node (or add components) while it runs.
+        var components = _components.ToArray();
+        for (var i = 0; i < components.Length; i++)
+        {
+            var c = components[i];
+            var withText = FindMessageMethod(c.GetType(), methodName, [typeof(string)]);
+            if (withText is not null)
+            {
+                withText.Invoke(c, [argument]);
+                called++;
+                continue;
+            }
+            var bare = FindMessageMethod(c.GetType(), methodName, Type.EmptyTypes);
+            if (bare is not null)
+            {
+                bare.Invoke(c, null);
+                called++;
+            }
+        }
+        return called;
+    }
+
+    private static System.Reflection.MethodInfo? FindMessageMethod(Type type, string name, Type[] parameters)
+    {
+        const System.Reflection.BindingFlags flags = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public
+            | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly;
+        for (var t = type; t is not null && t != typeof(Component); t = t.BaseType)
+        {
+            var m = t.GetMethod(name, flags, null, parameters, null);
+            if (m is not null)
+            {
+                return m;
+            }
+        }
+        return null;
+    }
 
     // ---- lookup ----
 

@@ -36,6 +36,60 @@ public sealed class Scene
 
     internal void RemoveRoot(Node node) => _roots.Remove(node);
 
+    internal void MoveRootToEnd(Node node)
+    {
+        if (_roots.Remove(node))
+        {
+            _roots.Add(node);
+        }
+    }
+
+    /// <summary>The first active node with this name anywhere in the scene, roots first, then depth first; null when none.</summary>
+    public Node? FindByName(string name)
+    {
+        for (var i = 0; i < _roots.Count; i++)
+        {
+            if (_roots[i].ActiveInHierarchy && _roots[i].Name == name)
+            {
+                return _roots[i];
+            }
+        }
+        for (var i = 0; i < _roots.Count; i++)
+        {
+            var found = FindByName(_roots[i], name);
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+        return null;
+    }
+
+    private static Node? FindByName(Node node, string name)
+    {
+        if (!node.ActiveInHierarchy)
+        {
+            return null;
+        }
+        var children = node.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            if (children[i].ActiveInHierarchy && children[i].Name == name)
+            {
+                return children[i];
+            }
+        }
+        for (var i = 0; i < children.Count; i++)
+        {
+            var found = FindByName(children[i], name);
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+        return null;
+    }
+
     /// <summary>Finds a node by a path whose first name is a root ("Game/Game", "Main Camera").</summary>
     public Node? Find(string path)
     {

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Cubefall.Platform.Ads;
 using Cubefall.Platform.Audio;
 using Cubefall.Platform.Core;
+using Cubefall.Platform.Host;
 using Cubefall.Platform.Input;
 using Cubefall.Platform.Logging;
 using Cubefall.Platform.Resources;
@@ -14,7 +16,8 @@ namespace Cubefall.Platform.Hosting;
 /// <summary>
 /// Runs a scene with no window: a manual clock that advances by exactly the frame time given, an
 /// in-memory settings store, a web client answering from a table, recording seams and a log kept in
-/// memory. Presses go through the same input routing as the desktop, on a virtual 720x1280 window,
+/// memory. The ad bridge and the Android host are scriptable fakes that record every call; the review
+/// prompt is the desktop's own card. Presses go through the same input routing as the desktop, on a virtual 720x1280 window,
 /// so a widget covered by another cannot be clicked here either. The same steps give the same result.
 /// </summary>
 public sealed class HeadlessHost
@@ -51,6 +54,11 @@ public sealed class HeadlessHost
         };
         Engine = new Engine(Services) { RethrowErrors = true };
         Engine.MakeCurrent();
+        Ads = new FakeAdBridge(Engine.SyncContext);
+        AndroidHost = new FakeAndroidHost(Engine);
+        Services.Extras[typeof(IAdBridge)] = Ads;
+        Services.Extras[typeof(IAndroidBridge)] = AndroidHost;
+        Services.Extras[typeof(IReviewPrompt)] = new SimulatedReviewPrompt(Engine);
     }
 
     public Engine Engine { get; }
@@ -67,6 +75,12 @@ public sealed class HeadlessHost
     public ManualDateTimeSource Clock { get; }
     public FixedPlatformIdentity Platform { get; }
     public ResourceLoader Resources { get; }
+
+    /// <summary>The ad bridge: records calls; the test completes loads and raises events.</summary>
+    public FakeAdBridge Ads { get; }
+
+    /// <summary>The Android host: records calls; the test answers for it.</summary>
+    public FakeAndroidHost AndroidHost { get; }
 
     /// <summary>One frame of exactly <paramref name="dt"/> seconds; the local date and time move with it.</summary>
     public void Step(float dt)

@@ -10,6 +10,8 @@ namespace Cubefall.Platform.Input;
 /// every press, drag and release is also a GUI event for the components that want them.
 /// Keys click the buttons bound to them, Enter the top-most primary button.
 /// Input is queued by the host and handled at the start of the next frame.
+/// While a modal layer (<see cref="UiModal"/>) is open, all of this happens only inside it: presses,
+/// keys and the wheel reach nothing below it, and the board hears no GUI events.
 /// </summary>
 public sealed class InputRouter
 {
@@ -21,6 +23,7 @@ public sealed class InputRouter
     private Component? _pressedArea;
     private bool _pressedAreaInside;
     private bool _pointerHeld;
+    private bool _guiPressSent;
     private Vector2 _lastPixel;
 
     internal InputRouter(Engine engine)
@@ -30,6 +33,9 @@ public sealed class InputRouter
 
     public UiButton? HoveredButton { get; private set; }
     public bool PointerHeld => _pointerHeld;
+
+    /// <summary>Canvas point of the last pointer press, move or release handled (centre origin, y up).</summary>
+    public Vector2 PointerCanvas { get; private set; }
 
     /// <summary>Whether the last press went to the pointer area rather than a widget.</summary>
     public bool PressIsOnBoard => _pressedArea is not null;
@@ -69,10 +75,12 @@ public sealed class InputRouter
     {
         _pointerHeld = true;
         _lastPixel = pixel;
+        PointerCanvas = canvas;
         var hit = HitTest(canvas);
+        var modal = TopModal();
         _pressedButton = null;
         _pressedArea = null;
-        if (hit is not null)
+        if (hit is not null && hit != modal)
         {
             var button = FindUp<UiButton>(hit);
             if (button is not null)
@@ -86,6 +94,10 @@ public sealed class InputRouter
             else
             {
                 _pressedArea = FindPointerHandler(hit);
+                if (_pressedArea is not null && modal is not null && !IsInside(_pressedArea.Node, modal))
+                {
+                    _pressedArea = null;
+                }
                 if (_pressedArea is not null)
                 {
                     _pressedAreaInside = true;
@@ -93,11 +105,16 @@ public sealed class InputRouter
                 }
             }
         }
-        SendGui(new GuiEvent(GuiEventType.PointerDown, pixel));
+        _guiPressSent = modal is null;
+        if (_guiPressSent)
+        {
+            SendGui(new GuiEvent(GuiEventType.PointerDown, pixel));
+        }
     }
 
     private void Move(Vector2 canvas, Vector2 pixel)
     {
+        PointerCanvas = canvas;
         var hit = HitTest(canvas);
         var hover = hit is null ? null : FindUp<UiButton>(hit);
         if (HoveredButton != hover)
@@ -128,13 +145,17 @@ public sealed class InputRouter
         if (pixel != _lastPixel)
         {
             _lastPixel = pixel;
-            SendGui(new GuiEvent(GuiEventType.Drag, pixel));
+            if (_guiPressSent && TopModal() is null)
+            {
+                SendGui(new GuiEvent(GuiEventType.Drag, pixel));
+            }
         }
     }
 
     private void Up(Vector2 canvas, Vector2 pixel)
     {
         _pointerHeld = false;
+        PointerCanvas = canvas;
         var pressed = _pressedButton;
         _pressedButton = null;
         if (pressed is not null)
@@ -146,8 +167,13 @@ public sealed class InputRouter
                 pressed.Click();
             }
         }
-        // The release is a GUI event while the press is still held, then the area hears of it.
-        SendGui(new GuiEvent(GuiEventType.PointerUp, pixel));
+        // The release is a GUI event while the press is still held, then the area hears of it. A press that
+        // began before a modal layer opened still ends, so nothing below is left thinking it is held.
+        if (_guiPressSent)
+        {
+            _guiPressSent = false;
+            SendGui(new GuiEvent(GuiEventType.PointerUp, pixel));
+        }
         var area = _pressedArea;
         _pressedArea = null;
         if (area is not null)
@@ -269,9 +295,17 @@ public sealed class InputRouter
 
     // ---- lookups over the screen interfaces ----
 
-    /// <summary>The top-most widget under a canvas point that takes presses, or null.</summary>
+    /// <summary>
+    /// The top-most widget under a canvas point that takes presses, or null. While a modal layer is open
+    /// only widgets inside it count, and the layer itself takes a press that none of them takes.
+    /// </summary>
     public Node? HitTest(Vector2 canvas)
     {
+        var modal = TopModal();
+        if (modal is not null)
+        {
+            return HitTest(modal, canvas) ?? modal;
+        }
         var roots = _engine.Scene.Roots;
         for (var i = roots.Count - 1; i >= 0; i--)
         {
@@ -309,6 +343,50 @@ public sealed class InputRouter
             }
         }
         return rect is not null && TakesPresses(node) && rect.Contains(p) ? node : null;
+    }
+
+    /// <summary>The open modal layer drawn last (the top-most), or null when none is open.</summary>
+    public Node? TopModal()
+    {
+        Node? found = null;
+        var roots = _engine.Scene.Roots;
+        for (var i = 0; i < roots.Count; i++)
+        {
+            if (roots[i].GetComponent<Canvas>() is not null)
+            {
+                FindModal(roots[i], ref found);
+            }
+        }
+        return found;
+    }
+
+    private static void FindModal(Node node, ref Node? found)
+    {
+        if (!node.ActiveInHierarchy)
+        {
+            return;
+        }
+        if (node.GetComponent<UiModal>() is not null)
+        {
+            found = node;
+        }
+        var children = node.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            FindModal(children[i], ref found);
+        }
+    }
+
+    private static bool IsInside(Node node, Node ancestor)
+    {
+        for (var n = node; n is not null; n = n.Parent)
+        {
+            if (n == ancestor)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private static bool TakesPresses(Node node)
@@ -361,6 +439,12 @@ public sealed class InputRouter
     private UiButton? FindKeyButton(string key)
     {
         UiButton? found = null;
+        var modal = TopModal();
+        if (modal is not null)
+        {
+            FindKeyButton(modal, key, ref found);
+            return found;
+        }
         var roots = _engine.Scene.Roots;
         for (var i = 0; i < roots.Count; i++)
         {
@@ -400,6 +484,12 @@ public sealed class InputRouter
     private UiButton? FindTopPrimary()
     {
         UiButton? found = null;
+        var modal = TopModal();
+        if (modal is not null)
+        {
+            FindTopPrimary(modal, ref found);
+            return found;
+        }
         var roots = _engine.Scene.Roots;
         for (var i = 0; i < roots.Count; i++)
         {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Cubefall.Platform.Core;
+using Cubefall.Platform.Ui;
 
 namespace Cubefall.Platform.Rendering;
 
@@ -32,5 +33,29 @@ public sealed class Camera : Component
         inFront = clip.W > 0f;
         var ndc = new Vector2(clip.X / clip.W, clip.Y / clip.W);
         return new Vector2((ndc.X + 1f) * 0.5f, (1f - ndc.Y) * 0.5f);
+    }
+
+    /// <summary>The ray from the camera through a viewport point (0..1, y down) for an aspect of width / height.</summary>
+    public PickRay ViewportRay(Vector2 viewport, float aspect)
+    {
+        var proj = Matrix4x4.CreatePerspectiveFieldOfView(FieldOfView * MathF.PI / 180f, aspect, Near, Far);
+        Matrix4x4.Invert(ViewMatrix * proj, out var inverse);
+        var ndc = new Vector2(viewport.X * 2f - 1f, 1f - viewport.Y * 2f);
+        var near = Vector4.Transform(new Vector4(ndc, 0f, 1f), inverse);
+        var far = Vector4.Transform(new Vector4(ndc, 1f, 1f), inverse);
+        var a = new Vector3(near.X, near.Y, near.Z) / near.W;
+        var b = new Vector3(far.X, far.Y, far.Z) / far.W;
+        return new PickRay(a, Vector3.Normalize(b - a));
+    }
+
+    /// <summary>
+    /// The ray through a point of the reference canvas (centre origin, y up). The 3D pass fills the
+    /// canvas rectangle, so this is what lies under the pointer in the window at any size.
+    /// </summary>
+    public PickRay CanvasRay(Vector2 canvasPoint)
+    {
+        var size = Canvas.ReferenceSize;
+        var viewport = new Vector2(canvasPoint.X / size.X + 0.5f, 0.5f - canvasPoint.Y / size.Y);
+        return ViewportRay(viewport, size.X / size.Y);
     }
 }

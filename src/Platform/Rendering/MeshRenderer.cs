@@ -15,6 +15,9 @@ public sealed class MeshRenderer : Component
     /// <summary>Marks a blocking cube for the renderer's second cue besides colour.</summary>
     public bool Blocking { get; set; }
 
+    /// <summary>A mesh that must never be lost from sight: where other cubes hide it, the host draws its outline over them.</summary>
+    public bool ShowsThrough { get; set; }
+
     public Material? SharedMaterial
     {
         get => _shared;

@@ -17,6 +17,7 @@ public sealed class ResourceLoader
 {
     private readonly Dictionary<string, Node?> _templates = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Material?> _materials = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _mappedFiles = new(StringComparer.Ordinal);
     private readonly ILog _log;
 
     public ResourceLoader(string contentRoot, ILog log)
@@ -37,6 +38,13 @@ public sealed class ResourceLoader
     public string ResourcePath(string path, string extension) =>
         Path.Combine(ContentRoot, "Resources", path.Replace('/', Path.DirectorySeparatorChar) + extension);
 
+    /// <summary>Serves a template path from a file of its own instead of the content folder (a level built by hand, played in place of a shipped one).</summary>
+    public void MapFile(string path, string file)
+    {
+        _mappedFiles[path] = file;
+        _templates.Remove(path);
+    }
+
     /// <summary>The template at a resource path, or null (with <see cref="LastError"/> set) when it cannot be read.</summary>
     public Node? Load(string path)
     {
@@ -45,7 +53,7 @@ public sealed class ResourceLoader
             LastError = cached is null ? LastError : string.Empty;
             return cached;
         }
-        var file = ResourcePath(path, ".json");
+        var file = _mappedFiles.TryGetValue(path, out var mapped) ? mapped : ResourcePath(path, ".json");
         Node? template = null;
         if (PrefabReader is null)
         {

@@ -16,6 +16,13 @@ public sealed class RectTransform : Component
     /// <summary>The pivot inside the rectangle: (0, 0) bottom left, (0.5, 0.5) centre, (1, 1) top right.</summary>
     public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
 
+    /// <summary>
+    /// Whether the rectangle covers the whole canvas whatever its node's place and scale, for drawing and
+    /// for presses alike; children still follow the node's transform. A panel's dim layer is one: it dims
+    /// everything from the first frame while the card on it grows.
+    /// </summary>
+    public bool FillsCanvas { get; set; }
+
     /// <summary>Corners of the rectangle in the node's own frame (before its transform).</summary>
     public Vector2 LocalMin => new(-Pivot.X * Size.X, -Pivot.Y * Size.Y);
     public Vector2 LocalMax => new((1f - Pivot.X) * Size.X, (1f - Pivot.Y) * Size.Y);
@@ -23,6 +30,11 @@ public sealed class RectTransform : Component
     /// <summary>The rectangle on the canvas (centre origin, y up) as min and max corners.</summary>
     public (Vector2 Min, Vector2 Max) GetCanvasBounds()
     {
+        if (FillsCanvas)
+        {
+            return (Canvas.ReferenceSize * -0.5f, Canvas.ReferenceSize * 0.5f);
+        }
+
         var m = Node.WorldMatrix;
         var a = Vector3.Transform(new Vector3(LocalMin, 0f), m);
         var b = Vector3.Transform(new Vector3(LocalMax, 0f), m);

@@ -12,6 +12,12 @@ public sealed class UiButton : Component
     private Action? _onClick;
 
     public bool Interactable { get; set; } = true;
+
+    /// <summary>
+    /// Drawn faded like a button that cannot be pressed, yet still clickable: for an action the game
+    /// refuses for now (a skip the player cannot afford), so the press is taken and does nothing.
+    /// </summary>
+    public bool LooksDisabled { get; set; }
     public bool IsPrimary { get; set; }
 
     /// <summary>Key names (as the host reports them, e.g. "Q", "KP_7") that click this button.</summary>

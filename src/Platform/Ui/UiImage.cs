@@ -12,7 +12,7 @@ public sealed class UiImage : Component
 
     /// <summary>
     /// Name of a procedural icon the host draws over the fill; null for none. The desktop host knows:
-    /// "home", "sound", "music", "arrows", "reset", "help", "close", "coin", "lock", "next", "replay",
+    /// "home", "sound", "sound-off", "music", "music-off", "arrows", "reset", "help", "close", "coin", "lock", "next", "replay",
     /// "skip", "play", "video", and the diagonal arrows "up-left", "up-right", "down-left", "down-right".
     /// An unknown name draws a small hollow square. With a label on the same widget the icon sits at its left end.
     /// </summary>

@@ -3,14 +3,26 @@ using Cubefall.Game.Promotion;
 using Cubefall.Game.Screens;
 using Cubefall.Platform.Seams;
 using Cubefall.Platform.Storage;
+using Cubefall.Platform.Ui;
 
 namespace Cubefall.Game.Tests.Screens;
 
 public sealed class ResultScreenTests
 {
-    private const string Interstitial = "CallAdmob : showInterstitial";
-    private const string ReadyAsked = "CallAdmob : isRewardedVideoReady";
-    private const string HostInterstitial = "CallGDT : ShowCP Ads";
+    // What the screens asked of the ad bridge and the Android host: an interstitial, a rewarded video's
+    // readiness, the host's interstitial on the node "Ads". Anything else is a log fragment.
+    private const string Interstitial = "IsInterstitialReady";
+    private const string ReadyAsked = "IsRewardedVideoReady";
+    private const string HostInterstitial = "ShowCP Ads";
+
+    private static int Asked(ScreenGame g, string what) => what switch
+    {
+        Interstitial => g.Host.Ads.CountOf(what),
+        // isRewardedVideoReady asks the bridge twice: before its load request and again for the answer.
+        ReadyAsked => g.Host.Ads.CountOf(what) / 2,
+        HostInterstitial => g.Host.AndroidHost.CountOf(what),
+        _ => g.CountLog(what),
+    };
 
     [Fact]
     public void FirstWinOfLevelOneOpensTheWonPanelUnlocksStoresTheTimeAndShowsNoAdvertisement()
@@ -34,8 +46,8 @@ public sealed class ResultScreenTests
         // A new record waits for its rank, which never comes here.
         Assert.Equal("", g.Text("PassPanel/BestTimeTxt"));
         Assert.True(g.Visible("GamePanel"));
-        Assert.Equal(0, g.CountLog(Interstitial));
-        Assert.Equal(0, g.CountLog(HostInterstitial));
+        Assert.Equal(0, Asked(g, Interstitial));
+        Assert.Equal(0, Asked(g, HostInterstitial));
     }
 
     [Fact]
@@ -102,8 +114,8 @@ public sealed class ResultScreenTests
         g.Win();
         g.Host.Run(1.05f);
 
-        Assert.Equal(1, g.CountLog(asked));
-        Assert.Equal(platform == PlatformKind.Android ? 0 : promotionReady ? 0 : 1, g.CountLog(Interstitial));
+        Assert.Equal(1, Asked(g, asked));
+        Assert.Equal(platform == PlatformKind.Android ? 0 : promotionReady ? 0 : 1, Asked(g, Interstitial));
         Assert.Equal(promotionReady, g.Visible("OtherGame"));
         if (promotionReady)
         {
@@ -121,7 +133,7 @@ public sealed class ResultScreenTests
         var g = new ScreenGame();
         g.Play(1);
         g.Host.Clock.Advance(TimeSpan.FromMinutes(5));
-        CallAdmob.Instance!.RewardedVideoLoaded = true;
+        g.Host.Ads.RewardedVideoReady = true;
         g.Lose();
         Assert.Equal(1, g.Host.Audio.CountOf("lose"));
         Assert.Contains(HapticKind.Failure, g.Host.Haptics.Pulses);
@@ -132,7 +144,7 @@ public sealed class ResultScreenTests
         Assert.True(g.Visible("OverPanel"));
         Assert.Equal("关卡 : 1", g.Text("OverPanel/LeveTxt"));
         Assert.False(g.Visible("OverPanel/AdmobLeve"));
-        Assert.Equal(0, g.CountLog(Interstitial) + g.CountLog(ReadyAsked) + g.CountLog(HostInterstitial));
+        Assert.Equal(0, Asked(g, Interstitial) + Asked(g, ReadyAsked) + Asked(g, HostInterstitial));
     }
 
     public static TheoryData<PlatformKind, int, bool, string, bool, int> LossAdvertisements => new()
@@ -152,17 +164,17 @@ public sealed class ResultScreenTests
         var g = new ScreenGame(platform: platform);
         g.Play(2);
         g.Host.Clock.Now = g.Board.adTime.AddSeconds(seconds);
-        CallAdmob.Instance!.RewardedVideoLoaded = ready;
+        g.Host.Ads.RewardedVideoReady = ready;
         g.Lose();
         g.Host.Run(0.55f);
 
         Assert.True(g.Visible("OverPanel"));
-        Assert.Equal(1, g.CountLog(asked));
+        Assert.Equal(1, Asked(g, asked));
         Assert.Equal(videoButton, g.Visible("OverPanel/AdmobLeve"));
-        Assert.Equal(interstitials, g.CountLog(Interstitial));
+        Assert.Equal(interstitials, Asked(g, Interstitial));
         if (seconds <= 30)
         {
-            Assert.Equal(0, g.CountLog(ReadyAsked));
+            Assert.Equal(0, Asked(g, ReadyAsked));
         }
     }
 
@@ -172,13 +184,13 @@ public sealed class ResultScreenTests
         var g = new ScreenGame();
         g.Play(2);
         g.Host.Clock.Now = g.Board.adTime.AddSeconds(31);
-        CallAdmob.Instance!.RewardedVideoLoaded = true;
+        g.Host.Ads.RewardedVideoReady = true;
         g.Lose();
         g.Host.Run(0.55f);
 
         g.Click("OverPanel/AdmobLeve");
         Assert.False(g.Visible("OverPanel/AdmobLeve"));
-        Assert.Equal(1, g.CountLog("CallAdmob : showRewardedVideo, shown"));
+        Assert.Equal(1, g.Host.Ads.CountOf("ShowRewardedVideo"));
     }
 
     [Theory]
@@ -195,6 +207,10 @@ public sealed class ResultScreenTests
         g.Lose();
         g.Host.Run(0.55f);
         var loads = g.CountLog("起始点是");
+        // Too little gold shows as a faded button that still takes the press.
+        var skip = g.Host.Get("Canvas/OverPanel/SkipBtn").GetComponent<UiButton>()!;
+        Assert.Equal(!skips, skip.LooksDisabled);
+        Assert.True(skip.IsClickable);
 
         g.Click("OverPanel/SkipBtn");
 
@@ -207,6 +223,24 @@ public sealed class ResultScreenTests
         Assert.Equal(2, settings.GetInt("MaxLeve"));
         g.Host.Run(0.55f);
         Assert.Equal(!skips, g.Visible("OverPanel"));
+    }
+
+    [Fact]
+    public void TheSkipButtonBrightensOnceTheGoldReachesItsPrice()
+    {
+        var settings = new MemorySettingsStore();
+        settings.SetInt("GoldNumber", 5);
+        var g = new ScreenGame(settings);
+        g.Play(3);
+        g.Lose();
+        g.Host.Run(0.55f);
+        var skip = g.Host.Get("Canvas/OverPanel/SkipBtn").GetComponent<UiButton>()!;
+        Assert.True(skip.LooksDisabled);
+
+        // A reward paid while the lost panel is open.
+        GoldControy.nInstace!.SetGold(20);
+        g.Host.Step(1f / 60f);
+        Assert.False(skip.LooksDisabled);
     }
 
     [Fact]
@@ -238,14 +272,14 @@ public sealed class ResultScreenTests
         g.Host.Run(1.05f);
 
         // The won panel of level 2 has asked for one already.
-        Assert.Equal(1, g.CountLog(Interstitial));
+        Assert.Equal(1, Asked(g, Interstitial));
         g.Click("PassPanel/ReplayBtn");
-        Assert.Equal(1, g.CountLog(Interstitial));
+        Assert.Equal(1, Asked(g, Interstitial));
         Assert.False(g.Visible("PassPanel"));
         g.Ui.GameRelease();
-        Assert.Equal(2, g.CountLog(Interstitial));
+        Assert.Equal(2, Asked(g, Interstitial));
         g.Ui.GameRelease();
-        Assert.Equal(3, g.CountLog(Interstitial));
+        Assert.Equal(3, Asked(g, Interstitial));
         Assert.Equal(2, g.Board.dicLeve);
     }
 

@@ -45,8 +45,10 @@ public sealed class SaveNoticeTests : IDisposable
         // The data directory is swapped for a file: the next save cannot write.
         Directory.Delete(_dir, recursive: true);
         File.WriteAllText(_dir, "");
-        h.Click("Canvas/StarPanel/StartBtn");
+        // Level 1 won: the unlock of level 2 is saved at once, and fails.
+        DataSave.SetMaxLeve(2);
         store.Flush();
+        Assert.NotNull(store.SaveProblem);
         h.Host.Step(GameHarness.Frame);
         File.Delete(_dir);
         Directory.CreateDirectory(_dir);

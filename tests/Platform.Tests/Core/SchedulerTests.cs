@@ -48,20 +48,22 @@ public sealed class SchedulerTests
     }
 
     [Fact]
-    public async Task AnotherThreadCannotScheduleCancelOrRunUntilTheSchedulerIsBoundToIt()
+    public void AnotherThreadCannotScheduleCancelOrRunUntilTheSchedulerIsBoundToIt()
     {
         var scheduler = new Scheduler();
         var owner = new object();
-        var errors = await Task.Run(() =>
+        var errors = new List<string>();
+        // A thread of its own: a pool task could run on the very thread that made the scheduler.
+        var other = new Thread(() =>
         {
-            var caught = new List<string>();
-            Try(() => scheduler.Schedule(owner, "x", () => { }, 1f), caught);
-            Try(() => scheduler.Cancel(owner, null), caught);
-            Try(() => scheduler.Run(1), caught);
+            Try(() => scheduler.Schedule(owner, "x", () => { }, 1f), errors);
+            Try(() => scheduler.Cancel(owner, null), errors);
+            Try(() => scheduler.Run(1), errors);
             scheduler.BindToCurrentThread();
             scheduler.Schedule(owner, "y", () => { }, 1f);
-            return caught;
         });
+        other.Start();
+        other.Join();
 
         Assert.Equal(3, errors.Count);
         Assert.All(errors, e => Assert.Contains("main thread", e, StringComparison.Ordinal));

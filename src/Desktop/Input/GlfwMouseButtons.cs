@@ -1,0 +1,136 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Cubefall.Desktop.Input;
+
+/// <summary>
+/// Every left-button press and release as GLFW delivers it, in order. raylib keeps only the button's
+/// state at the end of a poll, so a press and release that arrive in one poll (a touchpad tap, a quick
+/// click) leave no edge behind, and its gestures forget the tap on the release too. This chains a
+/// callback of ours in front of raylib's own: raylib still sees every event, and we keep a queue.
+/// </summary>
+internal static unsafe class GlfwMouseButtons
+{
+    private const int Capacity = 64;
+    private const int LeftButton = 0;
+    private const int Release = 0;
+
+    private static readonly bool[] Pressed = new bool[Capacity];
+    private static readonly Vector2[] Positions = new Vector2[Capacity];
+    private static int _head;
+    private static int _count;
+    private static delegate* unmanaged[Cdecl]<nint, int, int, int, void> _previous;
+
+    /// <summary>Whether the hook is in place; when it is not, the caller reads raylib's button state.</summary>
+    public static bool Installed { get; private set; }
+
+    /// <summary>What went wrong when the hook could not be placed, for the log.</summary>
+    public static string? Problem { get; private set; }
+
+    /// <summary>Places the hook on the current GLFW window; call once, after the window opened.</summary>
+    public static bool Install()
+    {
+        if (Installed)
+        {
+            return true;
+        }
+
+        if (!OperatingSystem.IsLinux())
+        {
+            Problem = "only read from GLFW on Linux";
+            return false;
+        }
+
+        try
+        {
+            var library = NativeLibrary.Load("raylib", typeof(Raylib).Assembly, null);
+            var anchor = NativeLibrary.GetExport(library, "InitWindow");
+            DlInfo info;
+            if (DlAddr(anchor, &info) == 0 || info.FileName == 0)
+            {
+                Problem = "cannot find raylib's file";
+                return false;
+            }
+
+            var path = Marshal.PtrToStringUTF8(info.FileName)!;
+            var symbols = ElfSymbols.Find(path, ["InitWindow", "glfwGetCurrentContext", "glfwSetMouseButtonCallback"]);
+            if (!symbols.TryGetValue("InitWindow", out var initWindow) || !symbols.TryGetValue("glfwGetCurrentContext", out var getContext)
+                || !symbols.TryGetValue("glfwSetMouseButtonCallback", out var setCallback))
+            {
+                Problem = "raylib's symbol table does not name GLFW's functions";
+                return false;
+            }
+
+            // The file's values are offsets from the load address; InitWindow, exported, gives that address.
+            var load = anchor - (nint)initWindow;
+            var current = (delegate* unmanaged[Cdecl]<nint>)(load + (nint)getContext);
+            var set = (delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, void>, delegate* unmanaged[Cdecl]<nint, int, int, int, void>>)(load + (nint)setCallback);
+            var window = current();
+            if (window == 0)
+            {
+                Problem = "no GLFW window";
+                return false;
+            }
+
+            _previous = set(window, &OnButton);
+            Installed = true;
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or IOException or UnauthorizedAccessException)
+        {
+            Problem = e.Message;
+            return false;
+        }
+    }
+
+    /// <summary>The oldest press or release not yet taken, with the pointer's window position when it came.</summary>
+    public static bool TryTake(out bool pressed, out Vector2 position)
+    {
+        if (_count == 0)
+        {
+            pressed = false;
+            position = default;
+            return false;
+        }
+
+        pressed = Pressed[_head];
+        position = Positions[_head];
+        _head = (_head + 1) % Capacity;
+        _count--;
+        return true;
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void OnButton(nint window, int button, int action, int mods)
+    {
+        if (_previous != null)
+        {
+            _previous(window, button, action, mods);
+        }
+
+        if (button != LeftButton || _count == Capacity)
+        {
+            return;
+        }
+
+        var at = (_head + _count) % Capacity;
+        Pressed[at] = action != Release;
+        // raylib's cursor callback has run for any motion before this event, so this is where the press happened.
+        Positions[at] = Raylib.GetMousePosition();
+        _count++;
+    }
+
+    [DllImport("libc.so.6", EntryPoint = "dladdr")]
+    private static extern int DlAddr(nint address, DlInfo* info);
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct DlInfo
+    {
+        public nint FileName;
+        public nint FileBase;
+        public nint SymbolName;
+        public nint SymbolAddress;
+    }
+}

@@ -1,9 +1,0 @@
-namespace Cubefall.LevelForge;
-
-/// <summary>What the move rules read of a cell: whether it holds a cube (not removed) and whether that cube is red.</summary>
-internal interface ICellState
-{
-    bool Holds(int cell);
-
-    bool IsRed(int cell);
-}
