@@ -1,6 +1,8 @@
 #!/usr/bin/env bash
 # Runs Cubefall on this machine: installs the system libraries the window needs when they are
-# missing (as root, with apt-get), then builds and starts the desktop game.
+# missing (as root, with apt-get), starts the companion services (online ranking, location,
+# promotion feed) in the background when none answer on their ports, then builds and starts the
+# desktop game. Services this script started are stopped when the game exits.
 # Every argument is passed to the game, e.g. `bash tools/run-game.sh --data-dir /tmp/cubefall`.
 set -euo pipefail
 
@@ -70,4 +72,74 @@ if [[ -n $native ]] && ldd "$native" | grep -q "not found"; then
   exit 1
 fi
 
-exec dotnet run --project src/Desktop -c Release --no-restore -- "$@"
+# ---------------------------------------------------------------------------------------------
+# COMPANION SERVICES
+# The shipped build settings point the game at 127.0.0.1:8080 (ranking, promotion feed) and
+# 127.0.0.1:8081 (location). When neither answers /healthz, start them on the embedded SQLite
+# store and stop them again when the game exits. Services someone else runs are left alone.
+# ---------------------------------------------------------------------------------------------
+ranking_port=8080
+location_port=8081
+
+services_answer() {
+  # A plain HTTP GET over bash's own TCP, so no curl is needed.
+  local port=$1 reply=""
+  { exec 8<>"/dev/tcp/127.0.0.1/$port"; } 2>/dev/null || return 1
+  printf 'GET /healthz HTTP/1.0\r\nHost: 127.0.0.1\r\n\r\n' >&8
+  reply="$(timeout 2 cat <&8 2>/dev/null || true)"
+  exec 8>&- 8<&-
+  [[ $reply == *cubefall-services* ]]
+}
+
+services_pid=""
+stop_services() {
+  if [[ -n $services_pid ]]; then
+    kill "$services_pid" 2>/dev/null || true
+    wait "$services_pid" 2>/dev/null || true
+  fi
+}
+trap stop_services EXIT
+
+ranking_up=0
+location_up=0
+services_answer "$ranking_port" && ranking_up=1
+services_answer "$location_port" && location_up=1
+if ((ranking_up && location_up)); then
+  echo "run-game: companion services already running on ports $ranking_port and $location_port"
+elif ((ranking_up || location_up)); then
+  echo "run-game: only one of ports $ranking_port and $location_port has the companion services; starting none (the ranking may be offline)" >&2
+else
+  services_data="${XDG_DATA_HOME:-$HOME/.local/share}/cubefall-services"
+  mkdir -p "$services_data"
+  services_log="$services_data/services.log"
+  if dotnet build src/Services -c Release --nologo -v quiet >"$services_log" 2>&1; then
+    dotnet src/Services/bin/Release/net10.0/Cubefall.Services.dll \
+      --ranking-port "$ranking_port" --location-port "$location_port" --log-level warning >>"$services_log" 2>&1 &
+    services_pid=$!
+    for _ in $(seq 1 100); do
+      if services_answer "$ranking_port" && services_answer "$location_port"; then
+        break
+      fi
+      if ! kill -0 "$services_pid" 2>/dev/null; then
+        break
+      fi
+      sleep 0.2
+    done
+    if services_answer "$ranking_port" && services_answer "$location_port"; then
+      echo "run-game: companion services started (log: $services_log)"
+    else
+      echo "run-game: the companion services did not start (see $services_log); playing without online ranking" >&2
+      stop_services
+      services_pid=""
+    fi
+  else
+    echo "run-game: the companion services did not build (see $services_log); playing without online ranking" >&2
+  fi
+fi
+
+# Not exec: the trap above has to run when the game ends, to stop the services started here.
+set +e
+dotnet run --project src/Desktop -c Release --no-restore -- "$@"
+status=$?
+set -e
+exit "$status"

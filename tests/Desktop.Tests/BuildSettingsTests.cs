@@ -32,7 +32,9 @@ public sealed class BuildSettingsTests : IDisposable
                 Assert.StartsWith("http://127.0.0.1:", settings[key]);
             }
         }
-        Assert.Equal("", settings.IpLocationAccessKey);
+        // The development key the companion services accept by default: 32 letters and digits.
+        Assert.Equal(32, settings.IpLocationAccessKey.Length);
+        Assert.True(settings.IpLocationAccessKey.All(char.IsAsciiLetterOrDigit));
     }
 
     [Fact]
@@ -60,6 +62,8 @@ public sealed class BuildSettingsTests : IDisposable
     [InlineData("""{ "AppStoreId": 12345 }""", "the value of \"AppStoreId\" must be a string")]
     [InlineData("""{ "PromotionFeedUrl": "ftp://127.0.0.1/feed" }""", "PromotionFeedUrl: \"ftp://127.0.0.1/feed\" is not an http or https address")]
     [InlineData("""[ "not", "an", "object" ]""", "is not a JSON object")]
+    [InlineData("""{ "PromotionFeedAtStart": "yes" }""", "PromotionFeedAtStart: \"yes\" is neither \"true\" nor \"false\"")]
+    [InlineData("""{ "PromotionFeedAtStart": true }""", "the value of \"PromotionFeedAtStart\" must be a string")]
     public void ProblemsInAFileAreReported(string json, string message)
     {
         var errors = new List<string>();
@@ -94,6 +98,20 @@ public sealed class BuildSettingsTests : IDisposable
             var error = Assert.Single(errors);
             Assert.StartsWith("build setting " + key + ": \"" + value + "\" is not", error);
         }
+    }
+
+    [Theory]
+    [InlineData(null, false)]
+    [InlineData("false", false)]
+    [InlineData("", false)]
+    [InlineData("true", true)]
+    [InlineData("TRUE", true)]
+    public void TheFeedAtStartIsOffUnlessSetToTrue(string? value, bool on)
+    {
+        var errors = new List<string>();
+        var s = BuildSettingsLoader.Load(ShippedDefaults, null, k => k == "CUBEFALL_PROMOTIONFEEDATSTART" ? value : null, errors);
+        Assert.Empty(errors);
+        Assert.Equal(on, s.PromotionFeedAtStart);
     }
 
     [Fact]

@@ -31,6 +31,14 @@ internal sealed class WindowRun : IDisposable
         return Run("xvfb-run", all);
     }
 
+    /// <summary>Runs the game as <see cref="Game(string[])"/> does, with these environment variables set for it.</summary>
+    public (int Exit, string Output) Game(IDictionary<string, string> environment, params string[] args)
+    {
+        var all = new List<string> { "-a", "-s", Screen, "dotnet", GameDll, "--data-dir", DataDir };
+        all.AddRange(args);
+        return Run("xvfb-run", all, environment);
+    }
+
     /// <summary>Runs a bash script (the game plus xdotool) on one virtual screen.</summary>
     public (int Exit, string Output) Bash(string script, IDictionary<string, string> environment)
     {

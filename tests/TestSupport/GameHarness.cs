@@ -1,6 +1,7 @@
 using Cubefall.Game.Board;
 using Cubefall.Game.Scenes;
 using Cubefall.Game.Screens;
+using Cubefall.Platform.Config;
 using Cubefall.Platform.Hosting;
 using Cubefall.Platform.Seams;
 using Cubefall.Platform.Storage;
@@ -22,10 +23,15 @@ public sealed class GameHarness : IDisposable
 
     /// <param name="options">How to start instead of the plain game scene (an authoring scene, a level file); then <paramref name="dev"/> and <paramref name="startLevel"/> are not read.</param>
     /// <param name="seed">Seed of the engine's random numbers.</param>
+    /// <param name="buildSettings">Build settings the game reads from the engine's services (the promotion's addresses, for one); none by default.</param>
     public GameHarness(string? contentRoot = null, ISettingsStore? settings = null, PlatformKind platform = PlatformKind.Desktop, bool dev = false, int? startLevel = null,
-        GameOptions? options = null, int seed = 1)
+        GameOptions? options = null, int seed = 1, BuildSettings? buildSettings = null)
     {
         Host = new HeadlessHost(contentRoot, settings, platform, seed);
+        if (buildSettings is not null)
+        {
+            Host.Services.Extras[typeof(BuildSettings)] = buildSettings;
+        }
         GameSetup.Install(Host.Engine, options ?? new GameOptions { DevMode = dev, StartLevel = startLevel });
         Host.Step(Frame);
     }

@@ -8,6 +8,7 @@ using Cubefall.Desktop.Text;
 using Cubefall.Game.Scenes;
 using Cubefall.Platform.Config;
 using Cubefall.Platform.Core;
+using Cubefall.Platform.Imaging;
 using Cubefall.Platform.Logging;
 using Cubefall.Platform.Resources;
 using Cubefall.Platform.Seams;
@@ -48,6 +49,7 @@ internal sealed class WindowHost : IScriptHost, IFrameSource, IDisposable
     private SceneRenderer? _renderer;
     private FileLogSink? _fileLog;
     private FileSettingsStore? _store;
+    private JsonLinesAnalytics? _analytics;
     private bool _windowOpen;
     private Letterbox _box;
     private FrameLoop? _loop;
@@ -119,6 +121,9 @@ internal sealed class WindowHost : IScriptHost, IFrameSource, IDisposable
         var seed = _options.Seed ?? Environment.TickCount;
         _audio = new RaylibAudioBackend(log);
         _store = _options.LevelFile is null ? new FileSettingsStore(dataDir, log) : null;
+        // With a fixed frame time the date moves with the game, as in the headless host.
+        IDateTimeSource clock = _options.FixedDt is null ? new SystemDateTimeSource() : _fixedClock = new ManualDateTimeSource(DateTime.Now);
+        _analytics = JsonLinesAnalytics.InDirectory(dataDir, clock, log);
         var services = new EngineServices
         {
             Log = log,
@@ -133,8 +138,9 @@ internal sealed class WindowHost : IScriptHost, IFrameSource, IDisposable
             Haptics = new LogHaptics(log),
             UrlOpener = new SystemUrlOpener(log),
             Random = new SeededRandom(seed),
-            // With a fixed frame time the date moves with the game, as in the headless host.
-            DateTime = _options.FixedDt is null ? new SystemDateTimeSource() : _fixedClock = new ManualDateTimeSource(DateTime.Now),
+            DateTime = clock,
+            Analytics = _analytics,
+            Pictures = new StbPictureDecoder(),
         };
         services.Extras[typeof(BuildSettings)] = _settings;
         var engine = new Engine(services) { RethrowErrors = _script is not null };
@@ -253,6 +259,8 @@ internal sealed class WindowHost : IScriptHost, IFrameSource, IDisposable
             Raylib.CloseWindow();
             _windowOpen = false;
         }
+        _analytics?.Dispose();
+        _analytics = null;
         _fileLog?.Dispose();
         _fileLog = null;
     }

@@ -178,6 +178,9 @@ internal sealed class SceneDrawList
                     Icon = image.Icon,
                     IconColor = disabled ? WidgetLook.Faded(image.IconColor) : image.IconColor,
                     IconBesideLabel = image.Icon is not null && HasLabel(node),
+                    Sprite = image.Sprite,
+                    SpriteTint = button is not null ? WidgetLook.Fill(Color.White, state, disabled) : (dimmed ? WidgetLook.Faded(Color.White) : Color.White),
+                    PreserveAspect = image.PreserveAspect,
                 });
             }
             if (text is not null && text.Text.Length > 0)

@@ -29,6 +29,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly HashSet<int> _missing = [];
     private readonly WorldGeometry _world = new();
     private readonly WorldBatch _worldBatch = new();
+    private readonly PictureTextures _pictures = new();
     private readonly Silhouette _silhouette = new();
     private readonly Rectangle[] _clipStack = new Rectangle[16];
     private int _clipDepth;
@@ -64,6 +65,7 @@ internal sealed class SceneRenderer : IDisposable
         }
         var ui = System.Diagnostics.Stopwatch.GetTimestamp();
         DrawUi(list, box);
+        _pictures.EndFrame();
         LastUiTicks = System.Diagnostics.Stopwatch.GetTimestamp() - ui;
     }
 
@@ -219,6 +221,11 @@ internal sealed class SceneRenderer : IDisposable
         {
             Raylib.DrawRectangleRoundedLinesEx(rect, roundness, 8, outlineWidth, outline);
         }
+        if (item.Sprite is not null)
+        {
+            DrawSprite(item.Sprite, rect, item.PreserveAspect, RlColor.From(item.SpriteTint));
+            return;
+        }
         // An icon is drawn even in a see-through colour: its cut-outs are painted in the colour beneath.
         if (item.Icon is not null)
         {
@@ -229,6 +236,25 @@ internal sealed class SceneRenderer : IDisposable
             var back = fill.A > 0 ? fill : background;
             IconPainter.Draw(item.Icon, centre, half, RlColor.From(item.IconColor), back, _font);
         }
+    }
+
+    private void DrawSprite(Platform.Imaging.Sprite sprite, Rectangle rect, bool preserveAspect, Raylib_cs.Color tint)
+    {
+        if (tint.A == 0 || !_pictures.TryGet(sprite.Picture, out var texture))
+        {
+            return;
+        }
+        var dest = rect;
+        if (preserveAspect)
+        {
+            // The largest rectangle of the sprite's shape inside the widget, in its middle.
+            var k = MathF.Min(rect.Width / sprite.Width, rect.Height / sprite.Height);
+            var w = sprite.Width * k;
+            var h = sprite.Height * k;
+            dest = new Rectangle(rect.X + (rect.Width - w) * 0.5f, rect.Y + (rect.Height - h) * 0.5f, w, h);
+        }
+        var source = new Rectangle(sprite.X, sprite.Y, sprite.Width, sprite.Height);
+        Raylib.DrawTexturePro(texture, source, dest, Vector2.Zero, 0f, tint);
     }
 
     private void DrawText(in UiDraw item, Letterbox box)
@@ -343,6 +369,7 @@ internal sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         _worldBatch.Dispose();
+        _pictures.Dispose();
         _font.Dispose();
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Cubefall.Platform.Core;
+using Cubefall.Platform.Imaging;
 using Cubefall.Platform.Ui;
 
 namespace Cubefall.Desktop.Rendering;
@@ -20,6 +21,11 @@ internal struct UiDraw
     public float OutlineWidth;
     public string? Icon;
     public Color IconColor;
+
+    /// <summary>A picture drawn over the fill in place of the icon, tinted like a button's fill.</summary>
+    public Sprite? Sprite;
+    public Color SpriteTint;
+    public bool PreserveAspect;
 
     /// <summary>The widget also has a label, so its icon moves to the left end instead of the middle.</summary>
     public bool IconBesideLabel;

@@ -1,16 +1,24 @@
+using System.Globalization;
+using Cubefall.Platform.Config;
 using Cubefall.Platform.Core;
 
 namespace Cubefall.Game.Promotion;
 
 /// <summary>
-/// The analytics events. It counts as present only once it has run. The analytics service comes with
-/// the promotion work; until then each event is only written to the log.
+/// The analytics events. It counts as present only once it has run; then it starts the analytics service
+/// with the build's key on the channel "Android" (the one channel of every build) and sends one event per call.
 /// </summary>
 public sealed class UmengGameExample : Component
 {
     public static UmengGameExample? nInstace;
 
-    protected override void Start() => nInstace = this;
+    public const string Channel = "Android";
+
+    protected override void Start()
+    {
+        nInstace = this;
+        Engine.Analytics.Start(Engine.GetService<BuildSettings>()?.UmengAppKey ?? string.Empty, Channel);
+    }
 
     protected override void OnDestroy()
     {
@@ -20,11 +28,15 @@ public sealed class UmengGameExample : Component
         }
     }
 
-    public void SetLeve(int nLeve) => Engine.Log.Debug("analytics: level " + nLeve);
+    /// <summary>A won level.</summary>
+    public void SetLeve(int nLeve) => Engine.Analytics.Event("level", nLeve.ToString(CultureInfo.InvariantCulture));
 
-    public void SetTGLeve(int nLeve) => Engine.Log.Debug("analytics: TG_Level " + nLeve);
+    /// <summary>A lost level skipped for gold.</summary>
+    public void SetTGLeve(int nLeve) => Engine.Analytics.Event("TG_Level", nLeve.ToString(CultureInfo.InvariantCulture));
 
-    public void ShowSelfAD() => Engine.Log.Debug("analytics: SelfADShow");
+    /// <summary>The promotion panel was shown.</summary>
+    public void ShowSelfAD() => Engine.Analytics.Event("SelfADShow");
 
-    public void ClickSelfAD() => Engine.Log.Debug("analytics: SelfADClick");
+    /// <summary>The player followed the promotion's link.</summary>
+    public void ClickSelfAD() => Engine.Analytics.Event("SelfADClick");
 }

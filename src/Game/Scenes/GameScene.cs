@@ -32,6 +32,9 @@ public static class GameScene
         var canvas = BuildCanvas(options);
         var audio = BuildAudio(engine, canvas);
         var ads = BuildAds();
+        // On a node of its own, so a scene can do without analytics by leaving it out.
+        var analytics = new Node("Umeng");
+        analytics.AddComponent<UmengGameExample>();
 
         // Roots join the scene in this order, so each controller finds what it looks for when it wakes.
         var scene = engine.Scene;
@@ -40,6 +43,7 @@ public static class GameScene
         scene.AddRoot(canvas);
         scene.AddRoot(audio);
         scene.AddRoot(ads);
+        scene.AddRoot(analytics);
     }
 
     private static Node BuildCamera()
@@ -56,7 +60,6 @@ public static class GameScene
         root.AddComponent<GetLocalPosition>();
         root.AddComponent<PHControy>();
         root.AddComponent<GameADControy>();
-        root.AddComponent<UmengGameExample>();
 
         var board = new Node("Game");
         root.AddChild(board);

@@ -117,11 +117,13 @@ public static class ScreenLayout
     {
         var panel = Card(canvas, "OtherGame", 800f);
         UiFactory.Text(panel, "Title", new Vector2(540f, 70f), new Vector2(0f, 330f), "更多游戏", 44f, Palette.CardText);
-        var game = UiFactory.Button(panel, "GameBtn", new Vector2(480f, 480f), new Vector2(0f, 20f), Palette.Secondary, () => Ui?.OpenAppURl(), radius: 28f, icon: "play");
-        UiFactory.Text(game, "Text", new Vector2(460f, 70f), new Vector2(0f, -200f), "", 32f, Palette.Text);
+        // The promoted game's picture is the button; its line of introduction sits under it.
+        var game = UiFactory.Button(panel, "GameBtn", new Vector2(420f, 420f), new Vector2(0f, 60f), Palette.Bar, () => Ui?.OpenAppURl(), radius: 28f);
+        game.GetComponent<UiImage>()!.PreserveAspect = true;
+        UiFactory.Text(game, "Text", new Vector2(540f, 70f), new Vector2(0f, -250f), "", 32f, Palette.CardText);
         // Holds the store address of the game on show; never drawn.
         UiFactory.Text(panel, "APPURl", new Vector2(10f, 10f), new Vector2(0f, -300f), "", 10f, Palette.CardText).Node.SetActive(false);
-        UiFactory.Button(panel, "CloseBtn", Round, new Vector2(0f, -300f), Palette.Neutral, () => Ui?.HideSelfAD(), icon: "close", radius: 48f, keys: Escape);
+        UiFactory.Button(panel, "CloseBtn", Round, new Vector2(0f, -310f), Palette.Neutral, () => Ui?.HideSelfAD(), icon: "close", radius: 48f, keys: Escape);
     }
 
     public static void BuildSoundPanel(Node canvas)

@@ -22,6 +22,7 @@ public sealed class BuildSettings
     public const string AdNetworkKey = "AdNetwork";
     public const string SimulatedAdLoadSecondsKey = "SimulatedAdLoadSeconds";
     public const string SimulatedVideoSecondsKey = "SimulatedVideoSeconds";
+    public const string PromotionFeedAtStartKey = "PromotionFeedAtStart";
 
     /// <summary>Every key, in the order the README lists them.</summary>
     public static readonly IReadOnlyList<string> Keys =
@@ -29,7 +30,7 @@ public sealed class BuildSettings
         RankingServerBaseUrlKey, IpLocationBaseUrlKey, IpLocationAccessKeyKey, PromotionFeedUrlKey,
         AppStoreIdKey, StorePagePrefixKey, AdMobAppIdKey, AdMobInterstitialIdKey, AdMobRewardedVideoIdKey,
         AdMobBannerIdKey, AdMobNativeBannerIdKey, UmengAppKeyKey, AdNetworkKey, SimulatedAdLoadSecondsKey,
-        SimulatedVideoSecondsKey,
+        SimulatedVideoSecondsKey, PromotionFeedAtStartKey,
     ];
 
     private readonly Dictionary<string, string> _values = new(StringComparer.Ordinal);
@@ -61,6 +62,9 @@ public sealed class BuildSettings
     public string AdNetwork => _values[AdNetworkKey];
     public string SimulatedAdLoadSeconds => _values[SimulatedAdLoadSecondsKey];
     public string SimulatedVideoSeconds => _values[SimulatedVideoSecondsKey];
+
+    /// <summary>Load the cross-promotion feed once at start ("true"); off ("false" or empty) by default, so no promotion shows.</summary>
+    public bool PromotionFeedAtStart => string.Equals(_values[PromotionFeedAtStartKey], "true", StringComparison.OrdinalIgnoreCase);
 
     /// <summary>The value of a key by name; throws for a key that does not exist.</summary>
     public string this[string key] => _values.TryGetValue(key, out var v)
@@ -94,6 +98,9 @@ public sealed class BuildSettings
                 return IsAdMobId(value, '/') ? null : "is not an AdMob ad-unit ID (ca-app-pub-, 16 digits, /, 10 digits)";
             case AdNetworkKey:
                 return value is "simulated" or "none" ? null : "is not an ad network (simulated or none)";
+            case PromotionFeedAtStartKey:
+                return string.Equals(value, "true", StringComparison.OrdinalIgnoreCase) || string.Equals(value, "false", StringComparison.OrdinalIgnoreCase)
+                    ? null : "is neither \"true\" nor \"false\"";
             case SimulatedAdLoadSecondsKey or SimulatedVideoSecondsKey:
                 return double.TryParse(value, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var seconds)
                     && seconds >= 0 && seconds <= 3600 ? null : "is not a number of seconds from 0 to 3600";

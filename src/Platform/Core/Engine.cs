@@ -1,4 +1,5 @@
 using Cubefall.Platform.Audio;
+using Cubefall.Platform.Imaging;
 using Cubefall.Platform.Input;
 using Cubefall.Platform.Logging;
 using Cubefall.Platform.Resources;
@@ -60,6 +61,8 @@ public sealed class Engine
     public IUrlOpener UrlOpener => _services.UrlOpener;
     public IRandomSource Random => _services.Random;
     public IDateTimeSource DateTime => _services.DateTime;
+    public IPictureDecoder Pictures => _services.Pictures;
+    public IAnalytics Analytics => _services.Analytics;
 
     public T? GetService<T>() where T : class => _services.Extras.TryGetValue(typeof(T), out var s) ? (T)s : null;
 

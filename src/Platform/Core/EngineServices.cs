@@ -1,4 +1,5 @@
 using Cubefall.Platform.Audio;
+using Cubefall.Platform.Imaging;
 using Cubefall.Platform.Logging;
 using Cubefall.Platform.Resources;
 using Cubefall.Platform.Seams;
@@ -21,6 +22,12 @@ public sealed class EngineServices
     public required IUrlOpener UrlOpener { get; init; }
     public required IRandomSource Random { get; init; }
     public required IDateTimeSource DateTime { get; init; }
+
+    /// <summary>PNG and JPEG to pictures; both hosts give the same managed decoder, so they decode alike.</summary>
+    public required IPictureDecoder Pictures { get; init; }
+
+    /// <summary>The analytics service: a JSON-lines file on the desktop, kept in memory headless.</summary>
+    public required IAnalytics Analytics { get; init; }
 
     /// <summary>Extra seams (ads, analytics, native hosts) by type.</summary>
     public Dictionary<Type, object> Extras { get; } = [];

@@ -3,6 +3,7 @@ using Cubefall.Platform.Ads;
 using Cubefall.Platform.Audio;
 using Cubefall.Platform.Core;
 using Cubefall.Platform.Host;
+using Cubefall.Platform.Imaging;
 using Cubefall.Platform.Input;
 using Cubefall.Platform.Logging;
 using Cubefall.Platform.Resources;
@@ -37,6 +38,7 @@ public sealed class HeadlessHost
         Device = new FakeDeviceInfo();
         Clock = new ManualDateTimeSource(DefaultStartTime);
         Platform = new FixedPlatformIdentity(platform);
+        Analytics = new RecordingAnalytics(Clock);
         Resources = new ResourceLoader(contentRoot ?? ResourceLoader.DefaultContentRoot, Log);
         Services = new EngineServices
         {
@@ -51,6 +53,8 @@ public sealed class HeadlessHost
             UrlOpener = UrlOpener,
             Random = new SeededRandom(seed),
             DateTime = Clock,
+            Analytics = Analytics,
+            Pictures = new StbPictureDecoder(),
         };
         Engine = new Engine(Services) { RethrowErrors = true };
         Engine.MakeCurrent();
@@ -75,6 +79,9 @@ public sealed class HeadlessHost
     public ManualDateTimeSource Clock { get; }
     public FixedPlatformIdentity Platform { get; }
     public ResourceLoader Resources { get; }
+
+    /// <summary>The analytics events of the run, in memory.</summary>
+    public RecordingAnalytics Analytics { get; }
 
     /// <summary>The ad bridge: records calls; the test completes loads and raises events.</summary>
     public FakeAdBridge Ads { get; }

@@ -1,4 +1,5 @@
 using Cubefall.Platform.Core;
+using Cubefall.Platform.Imaging;
 
 namespace Cubefall.Platform.Ui;
 
@@ -18,6 +19,12 @@ public sealed class UiImage : Component
     /// </summary>
     public string? Icon { get; set; }
     public Color IconColor { get; set; } = Color.White;
+
+    /// <summary>A picture drawn over the fill, tinted by the button state like the fill; null for none. It replaces the icon.</summary>
+    public Sprite? Sprite { get; set; }
+
+    /// <summary>Fit the sprite inside the rectangle with its own shape, instead of stretching it over the whole rectangle.</summary>
+    public bool PreserveAspect { get; set; }
 
     /// <summary>Whether the image takes pointer presses (and so keeps them from what lies beneath).</summary>
     public bool RaycastTarget { get; set; } = true;

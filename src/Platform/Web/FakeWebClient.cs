@@ -18,6 +18,7 @@ public sealed class FakeWebClient : IWebClient
     private readonly Dictionary<string, Func<string, WebResult>> _exact = new(StringComparer.Ordinal);
     private readonly List<KeyValuePair<string, Func<string, WebResult>>> _prefixes = [];
     private readonly List<string> _requests = [];
+    private readonly Dictionary<string, List<TaskCompletionSource<WebResult>>> _held = new(StringComparer.Ordinal);
 
     /// <summary>Every address asked, in order, answered or not.</summary>
     public IReadOnlyList<string> Requests => _requests;
@@ -72,10 +73,46 @@ public sealed class FakeWebClient : IWebClient
 
     public void ClearRequests() => _requests.Clear();
 
+    /// <summary>
+    /// Holds the answers to this exact address: requests for it wait until <see cref="Release"/>, so a test
+    /// can choose the order in which answers arrive (a slow picture, two lists racing).
+    /// </summary>
+    public FakeWebClient Hold(string url)
+    {
+        ArgumentNullException.ThrowIfNull(url);
+        if (!_held.ContainsKey(url))
+        {
+            _held[url] = [];
+        }
+        return this;
+    }
+
+    /// <summary>Lets the held requests for this address go, with the answer the table gives now; later requests are answered at once.</summary>
+    public int Release(string url)
+    {
+        if (!_held.Remove(url, out var waiting))
+        {
+            return 0;
+        }
+        foreach (var pending in waiting)
+        {
+            pending.SetResult(Answer(url));
+        }
+        return waiting.Count;
+    }
+
     public async Task<WebResult> GetAsync(string url, CancellationToken cancellationToken = default)
     {
         url ??= string.Empty;
         _requests.Add(url);
+        if (_held.TryGetValue(url, out var waiting))
+        {
+            // Completed by Release; the continuation still goes through the caller's context.
+            var pending = new TaskCompletionSource<WebResult>(TaskCreationOptions.RunContinuationsAsynchronously);
+            waiting.Add(pending);
+            var held = await pending.Task;
+            return cancellationToken.IsCancellationRequested ? WebResult.Fail("cancelled") : held;
+        }
         var result = Answer(url);
         await Task.Yield();
         return cancellationToken.IsCancellationRequested ? WebResult.Fail("cancelled") : result;

@@ -1,6 +1,7 @@
 using Cubefall.Game.Ads;
 using Cubefall.Game.Promotion;
 using Cubefall.Game.Screens;
+using Cubefall.Platform.Config;
 using Cubefall.Platform.Seams;
 using Cubefall.Platform.Storage;
 using Cubefall.Platform.Ui;
@@ -91,39 +92,44 @@ public sealed class ResultScreenTests
         Assert.Equal(expected, g.Text("PassPanel/BestTimeTxt"));
     }
 
-    public static TheoryData<PlatformKind, bool, string> WinAdvertisements => new()
+    public static TheoryData<PlatformKind, bool, string?> WinAdvertisements => new()
     {
         { PlatformKind.Android, false, HostInterstitial },
         { PlatformKind.Desktop, false, Interstitial },
         { PlatformKind.IPhonePlayer, false, Interstitial },
-        { PlatformKind.Desktop, true, "analytics: SelfADShow" },
+        { PlatformKind.Desktop, true, null },
     };
 
     [Theory]
     [MemberData(nameof(WinAdvertisements))]
-    public void AWinFromLevelTwoOnAsksForOneAdvertisement(PlatformKind platform, bool promotionReady, string asked)
+    public void AWinFromLevelTwoOnAsksForOneAdvertisement(PlatformKind platform, bool promotionReady, string? asked)
     {
+        const string store = "https://apps.example/cn/app/id";
         // The shared list of promoted games is cleared when the harness shuts its engine down.
-        using var g = new ScreenGame(platform: platform);
+        using var g = new ScreenGame(platform: platform, buildSettings: new BuildSettings(new Dictionary<string, string> { ["StorePagePrefix"] = store }));
         if (promotionReady)
         {
-            GameADControy.dataList.Add(new ShowDataType { gameID = "42", appUrl = "https://apps.example/cn/app/id42", introduce = "另一个游戏" });
+            GameADControy.dataList.Add(new ShowDataType { gameID = "42", appUrl = store + "42", introduce = "另一个游戏" });
             GameADControy.nInstace!.Proportion = 100;
         }
         g.Play(2);
         g.Win();
         g.Host.Run(1.05f);
 
-        Assert.Equal(1, Asked(g, asked));
+        if (asked is not null)
+        {
+            Assert.Equal(1, Asked(g, asked));
+        }
         Assert.Equal(platform == PlatformKind.Android ? 0 : promotionReady ? 0 : 1, Asked(g, Interstitial));
         Assert.Equal(promotionReady, g.Visible("OtherGame"));
+        Assert.Equal(promotionReady ? 1 : 0, g.Host.Analytics.CountOf("SelfADShow"));
         if (promotionReady)
         {
             Assert.Equal("另一个游戏", g.Text("OtherGame/GameBtn/Text"));
             g.Click("OtherGame/GameBtn");
             Assert.False(g.Visible("OtherGame"));
-            Assert.Equal(["https://apps.example/cn/app/id42"], g.Host.UrlOpener.Opened);
-            Assert.Equal(1, g.CountLog("analytics: SelfADClick"));
+            Assert.Equal([store + "42"], g.Host.UrlOpener.Opened);
+            Assert.Equal(1, g.Host.Analytics.CountOf("SelfADClick"));
         }
     }
 
@@ -218,7 +224,7 @@ public sealed class ResultScreenTests
         Assert.Equal(skips ? gold - 20 : gold, settings.GetInt("GoldNumber"));
         Assert.Equal((skips ? gold - 20 : gold).ToString(System.Globalization.CultureInfo.InvariantCulture), g.Text("GamePanel/Gold/Text"));
         Assert.Equal(skips ? loads + 1 : loads, g.CountLog("起始点是"));
-        Assert.Equal(skips ? 1 : 0, g.CountLog("analytics: TG_Level 2"));
+        Assert.Equal(skips ? 1 : 0, g.Host.Analytics.CountOf("TG_Level", "2"));
         // A skip opens the next level but does not unlock it.
         Assert.Equal(2, settings.GetInt("MaxLeve"));
         g.Host.Run(0.55f);

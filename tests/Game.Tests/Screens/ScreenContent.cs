@@ -5,7 +5,7 @@ namespace Cubefall.Game.Tests.Screens;
 
 /// <summary>
 /// A content folder for the screen tests: the game's own sounds and materials, and one small level
-/// that can be won or lost, stored as levels 1 to 5 and 130. Seen from above (z = 1 on top):
+/// that can be won or lost, stored as levels 1 to 5, 7, 8 and 130. Seen from above (z = 1 on top):
 /// <code>
 ///   W W .
 ///   S W W
@@ -18,7 +18,7 @@ public static class ScreenContent
     public static readonly string[] Win = ["LeftUpBtn", "RightUpBtn", "RightDownBtn", "RightUpBtn"];
     public static readonly string[] Lose = ["RightUpBtn", "RightUpBtn"];
 
-    public static readonly int[] Levels = [1, 2, 3, 4, 5, 130];
+    public static readonly int[] Levels = [1, 2, 3, 4, 5, 7, 8, 130];
 
     private static readonly Lazy<string> Root = new(Build);
 

@@ -1,5 +1,6 @@
 using Cubefall.Game.Board;
 using Cubefall.Game.Screens;
+using Cubefall.Platform.Config;
 using Cubefall.Platform.Hosting;
 using Cubefall.Platform.Seams;
 using Cubefall.Platform.Storage;
@@ -11,10 +12,10 @@ public sealed class ScreenGame : IDisposable
 {
     public const float Frame = GameHarness.Frame;
 
-    public ScreenGame(MemorySettingsStore? settings = null, PlatformKind platform = PlatformKind.Desktop, bool dev = false)
+    public ScreenGame(MemorySettingsStore? settings = null, PlatformKind platform = PlatformKind.Desktop, bool dev = false, BuildSettings? buildSettings = null)
     {
         Settings = settings ?? new MemorySettingsStore();
-        Harness = new GameHarness(ScreenContent.Path, Settings, platform, dev);
+        Harness = new GameHarness(ScreenContent.Path, Settings, platform, dev, buildSettings: buildSettings);
     }
 
     public GameHarness Harness { get; }

@@ -66,4 +66,35 @@ public sealed class FakeWebClientTests
         Assert.True(result.IsError);
         Assert.Contains("oops", result.Error, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void HeldAnswersArriveInTheOrderTheyAreReleased()
+    {
+        var client = new FakeWebClient()
+            .Add("http://a/", WebResult.Ok("a"))
+            .Add("http://b/", WebResult.Ok("b"))
+            .Hold("http://a/");
+        var context = new QueueSynchronizationContext();
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(context);
+        var seen = new List<string>();
+        try
+        {
+            async Task CallerAsync(string url) => seen.Add((await client.GetAsync(url)).Text);
+            _ = CallerAsync("http://a/");
+            _ = CallerAsync("http://b/");
+            context.Drain();
+            Assert.Equal(["b"], seen);
+
+            client.Add("http://a/", WebResult.Ok("a, answered later"));
+            Assert.Equal(1, client.Release("http://a/"));
+            context.Drain();
+            Assert.Equal(["b", "a, answered later"], seen);
+            Assert.Equal(0, client.Release("http://a/"));
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+    }
 }

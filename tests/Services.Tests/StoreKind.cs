@@ -1,0 +1,8 @@
+namespace Cubefall.Services.Tests;
+
+public enum StoreKind
+{
+    Memory,
+    Sqlite,
+    Redis,
+}
