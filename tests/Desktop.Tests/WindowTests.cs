@@ -40,6 +40,40 @@ public sealed class WindowTests
     }
 
     [Fact]
+    public void TheVersionOfTheBuildPropsIsPrintedAndOpensTheLog()
+    {
+        var props = System.Xml.Linq.XDocument.Load(Path.Combine(RepoRoot(), "Directory.Build.props"));
+        var version = props.Descendants("Version").Single().Value;
+
+        var start = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
+        start.ArgumentList.Add(WindowRun.GameDll);
+        start.ArgumentList.Add("--version");
+        using (var process = System.Diagnostics.Process.Start(start)!)
+        {
+            var printed = process.StandardOutput.ReadToEnd().Trim();
+            Assert.True(process.WaitForExit(TimeSpan.FromMinutes(1)));
+            Assert.Equal(0, process.ExitCode);
+            Assert.Equal(version, printed);
+        }
+
+        using var run = new WindowRun();
+        var (exit, output) = run.Game("--frames", "2");
+        Assert.True(exit == 0, output);
+        var firstLine = File.ReadLines(Path.Combine(run.DataDir, "cubefall.log")).First();
+        Assert.EndsWith("Cubefall " + version, firstLine);
+    }
+
+    private static string RepoRoot()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Cubefall.slnx")))
+        {
+            dir = dir.Parent;
+        }
+        return dir?.FullName ?? throw new DirectoryNotFoundException("no Cubefall.slnx above " + AppContext.BaseDirectory);
+    }
+
+    [Fact]
     public void TheScreenshotShowsTheBoardAndTheInterface()
     {
         using var run = new WindowRun();

@@ -96,6 +96,7 @@ internal sealed class WindowHost : IScriptHost, IFrameSource, IDisposable
             return DesktopApp.ExitFailed;
         }
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
+        WindowIcon.Apply(_contentRoot);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
 
@@ -118,6 +119,8 @@ internal sealed class WindowHost : IScriptHost, IFrameSource, IDisposable
         var dataDir = DataDirectory.Resolve(_options.DataDir);
         _fileLog = FileLogSink.InDirectory(dataDir);
         var log = new Log(new ConsoleLogSink(), _fileLog, LogLines);
+        // First, so a report of a fault says which release it came from.
+        log.Info(Title + " " + GameVersion.Text);
         var seed = _options.Seed ?? Environment.TickCount;
         _audio = new RaylibAudioBackend(log);
         _store = _options.LevelFile is null ? new FileSettingsStore(dataDir, log) : null;
