@@ -42,7 +42,8 @@ public sealed class SaveNoticeTests : IDisposable
         using var h = new GameHarness(ScreenContent.Path, store);
         Assert.False(h.Visible("Canvas/SaveNotice"));
 
-        // The data directory is swapped for a file: the next save cannot write.
+        // The data directory is swapped for a file: the next save cannot write. Saves of the start-up land first.
+        store.Flush();
         Directory.Delete(_dir, recursive: true);
         File.WriteAllText(_dir, "");
         // Level 1 won: the unlock of level 2 is saved at once, and fails.
