@@ -21,7 +21,8 @@ public sealed class CommandLineTests
     public void ReadsEveryOption()
     {
         var (exit, o, _) = Parse("--data-dir", "/tmp/d", "--config", "c.json", "--level", "7", "--platform", "ios", "--dev",
-            "--headless", "--fixed-dt", "0.02", "--frames", "90", "--screenshot", "s.png", "--play", "p.play", "--stats");
+            "--headless", "--fixed-dt", "0.02", "--frames", "90", "--screenshot", "s.png", "--play", "p.play", "--stats",
+            "--window-size", "360x640");
         Assert.Equal(0, exit);
         Assert.Equal(new DesktopOptions
         {
@@ -36,6 +37,7 @@ public sealed class CommandLineTests
             Screenshot = "s.png",
             PlayScript = "p.play",
             Stats = true,
+            Window = new WindowSize(360, 640),
         }, o);
     }
 
@@ -66,6 +68,12 @@ public sealed class CommandLineTests
     [InlineData("--count 6x6x65", "--count")]
     [InlineData("--count 6x-1x6", "--count")]
     [InlineData("--seed x", "--seed")]
+    [InlineData("--window-size 359x640", "--window-size")]
+    [InlineData("--window-size 360x639", "--window-size")]
+    [InlineData("--window-size 640", "--window-size")]
+    [InlineData("--window-size x640", "--window-size")]
+    [InlineData("--window-size +400x800", "--window-size")]
+    [InlineData("--window-size 9000x9000", "--window-size")]
     public void ABadCommandLineExitsTwoWithOneShortLine(string args, string expected)
     {
         var (exit, o, output) = Parse(args.Split(' '));
@@ -137,7 +145,7 @@ public sealed class CommandLineTests
         var (exit, o, output) = Parse("--help");
         Assert.Equal(0, exit);
         Assert.Null(o);
-        foreach (var name in new[] { "--data-dir", "--config", "--level", "--platform", "--dev", "--headless", "--fixed-dt", "--frames", "--screenshot", "--play", "--stats", "--scene", "--count", "--step-number", "--seed", "--out", "--level-file" })
+        foreach (var name in new[] { "--data-dir", "--config", "--level", "--platform", "--dev", "--headless", "--fixed-dt", "--frames", "--screenshot", "--play", "--stats", "--scene", "--count", "--step-number", "--seed", "--out", "--level-file", "--window-size" })
         {
             Assert.Contains(name, output);
         }

@@ -24,14 +24,17 @@ public sealed class GameHarness : IDisposable
     /// <param name="options">How to start instead of the plain game scene (an authoring scene, a level file); then <paramref name="dev"/> and <paramref name="startLevel"/> are not read.</param>
     /// <param name="seed">Seed of the engine's random numbers.</param>
     /// <param name="buildSettings">Build settings the game reads from the engine's services (the promotion's addresses, for one); none by default.</param>
+    /// <param name="prepare">Runs on the host before the scene is built: build settings, web answers and device
+    /// facts that the controllers read when they wake.</param>
     public GameHarness(string? contentRoot = null, ISettingsStore? settings = null, PlatformKind platform = PlatformKind.Desktop, bool dev = false, int? startLevel = null,
-        GameOptions? options = null, int seed = 1, BuildSettings? buildSettings = null)
+        GameOptions? options = null, int seed = 1, BuildSettings? buildSettings = null, Action<HeadlessHost>? prepare = null)
     {
         Host = new HeadlessHost(contentRoot, settings, platform, seed);
         if (buildSettings is not null)
         {
             Host.Services.Extras[typeof(BuildSettings)] = buildSettings;
         }
+        prepare?.Invoke(Host);
         GameSetup.Install(Host.Engine, options ?? new GameOptions { DevMode = dev, StartLevel = startLevel });
         Host.Step(Frame);
     }

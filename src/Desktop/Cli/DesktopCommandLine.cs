@@ -15,6 +15,8 @@ internal static class DesktopCommandLine
     public static readonly string[] Platforms = ["desktop", "android", "ios"];
     public static readonly string[] Scenes = ["game", "random", "builder"];
 
+    private const int MaxWindowSide = 8192;
+
     /// <summary>Levels the command line may start: every level, and the one past the last (the all-cleared panel).</summary>
     public const int LastStartLevel = 131;
 
@@ -114,6 +116,25 @@ internal static class DesktopCommandLine
         {
             Description = "At exit, print the CPU time per frame spent in the game and the renderer (median, 99th percentile) and managed bytes allocated per frame.",
         };
+        var window = new Option<string?>("--window-size")
+        {
+            Description = "Open the window at this size in pixels (default 540x960, not below 360x640), e.g. to check a layout at the smallest size.",
+            HelpName = "WxH",
+        };
+        window.Validators.Add(static r =>
+        {
+            if (Token(r) is not string t)
+            {
+                return;
+            }
+            var size = DesktopOptions.ParseWindowSize(t);
+            if (size is null || size.Value.Width < WindowHost.MinWidth || size.Value.Height < WindowHost.MinHeight
+                || size.Value.Width > MaxWindowSide || size.Value.Height > MaxWindowSide)
+            {
+                r.AddError("--window-size must be WIDTHxHEIGHT in pixels, from 360x640 to " + MaxWindowSide.ToString(CultureInfo.InvariantCulture)
+                    + " on a side, got " + t);
+            }
+        });
 
         var scene = new Option<string>("--scene")
         {
@@ -173,6 +194,7 @@ internal static class DesktopCommandLine
         root.Options.Add(seed);
         root.Options.Add(outFile);
         root.Options.Add(levelFile);
+        root.Options.Add(window);
         root.SetAction(parse => run(new DesktopOptions
         {
             DataDir = parse.GetValue(dataDir),
@@ -192,6 +214,7 @@ internal static class DesktopCommandLine
             Seed = parse.GetValue(seed),
             OutFile = parse.GetValue(outFile),
             LevelFile = parse.GetValue(levelFile),
+            Window = DesktopOptions.ParseWindowSize(parse.GetValue(window)),
         }));
         return root;
     }

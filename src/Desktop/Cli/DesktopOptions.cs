@@ -28,6 +28,9 @@ internal sealed record DesktopOptions
     /// <summary>The largest box side --count takes: a 64-cell side already makes a quarter of a million cubes.</summary>
     public const int MaxCount = 64;
 
+    /// <summary>The window's size in pixels when it opens; null for the default portrait 540x960.</summary>
+    public WindowSize? Window { get; init; }
+
     /// <summary>Frames run before --screenshot saves the window when --frames is not given: half a second at 60 fps.</summary>
     public const int DefaultScreenshotFrames = 30;
 
@@ -74,6 +77,19 @@ internal sealed record DesktopOptions
             OutDirectory = dataDir,
         },
     };
+
+    /// <summary>"WxH" with whole pixels, e.g. "360x640"; null when it is not that form.</summary>
+    public static WindowSize? ParseWindowSize(string? text)
+    {
+        var x = text?.IndexOf('x', StringComparison.Ordinal) ?? -1;
+        if (x <= 0
+            || !int.TryParse(text.AsSpan(0, x), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var w)
+            || !int.TryParse(text.AsSpan(x + 1), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var h))
+        {
+            return null;
+        }
+        return new WindowSize(w, h);
+    }
 
     public static PlatformKind ParsePlatform(string name) => name switch
     {

@@ -87,7 +87,7 @@ internal sealed class WindowHost : IScriptHost, IFrameSource, IDisposable
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        Raylib.InitWindow(_options.Window?.Width ?? DefaultWidth, _options.Window?.Height ?? DefaultHeight, Title);
         // raylib crashes in CloseWindow after a window that never opened, so only an open one is closed.
         _windowOpen = Raylib.IsWindowReady();
         if (!_windowOpen)

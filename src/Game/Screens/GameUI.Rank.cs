@@ -44,6 +44,11 @@ public sealed partial class GameUI
     /// <summary>One rank answer: widens the search while the player ranks better than 50th, and shows the rank.</summary>
     public void UpdatePH(string nData, string nType, string cityName)
     {
+        // An answer for a screen that is gone (the game is closing) has nothing left to show it on.
+        if (Node.IsDestroyed)
+        {
+            return;
+        }
         if (!int.TryParse(nData, NumberStyles.Integer, CultureInfo.InvariantCulture, out var rank))
         {
             return;

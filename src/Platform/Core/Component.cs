@@ -135,6 +135,11 @@ public abstract class Component
         return null;
     }
 
+    // ---- resumable routines ----
+
+    /// <summary>Runs an async method of this component as a routine of the engine (see <see cref="Core.Engine.StartRoutine"/>).</summary>
+    public void StartCoroutine(Task routine) => Engine.StartRoutine(routine);
+
     // ---- cloning ----
 
     internal Component CloneFor(Node node)

@@ -1,3 +1,4 @@
+using System.Runtime.ExceptionServices;
 using Cubefall.Platform.Audio;
 using Cubefall.Platform.Imaging;
 using Cubefall.Platform.Input;
@@ -220,6 +221,31 @@ public sealed class Engine
         {
             Scene.EndIteration();
         }
+    }
+
+    /// <summary>
+    /// Runs a resumable routine: an async method of game code, whose awaits resume on the main thread between
+    /// frames. An exception escaping it would otherwise stay unseen inside its task; here it is thrown again
+    /// in the next frame's drain, where it is logged like any other error of game code (or raised, when
+    /// errors are rethrown).
+    /// </summary>
+    public void StartRoutine(Task routine)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        if (routine.IsCompletedSuccessfully)
+        {
+            return;
+        }
+        routine.ContinueWith(
+            static (task, state) =>
+            {
+                var error = ExceptionDispatchInfo.Capture(task.Exception!.InnerException ?? task.Exception);
+                ((Engine)state!).SyncContext.Post(static e => ((ExceptionDispatchInfo)e!).Throw(), error);
+            },
+            this,
+            CancellationToken.None,
+            TaskContinuationOptions.OnlyOnFaulted | TaskContinuationOptions.ExecuteSynchronously,
+            TaskScheduler.Default);
     }
 
     private void ReportError(Exception e) => Log.Error(e.GetType().Name + ": " + e.Message + Environment.NewLine + e.StackTrace);

@@ -3,6 +3,9 @@ namespace Cubefall.Platform.Web;
 /// <summary>
 /// The web client for tests: answers from a table and records every address asked, in order.
 /// An exact address wins over a prefix; among prefixes the longest wins. Anything else gets the error "no route".
+/// A held address (<see cref="Hold"/>, answered from the table by <see cref="Release"/>) or an address under a
+/// held prefix (<see cref="HoldPrefix"/>, each request answered by the test) waits, so answers can arrive in the
+/// order a test chooses; addresses under a forwarded prefix (<see cref="Forward"/>) go on to another client.
 /// <para>
 /// The answer is decided when <see cref="GetAsync"/> is called, but the task completes only after
 /// <c>await Task.Yield()</c>: the returned task is never already complete, and the rest runs through the
@@ -19,6 +22,9 @@ public sealed class FakeWebClient : IWebClient
     private readonly List<KeyValuePair<string, Func<string, WebResult>>> _prefixes = [];
     private readonly List<string> _requests = [];
     private readonly Dictionary<string, List<TaskCompletionSource<WebResult>>> _held = new(StringComparer.Ordinal);
+    private readonly List<string> _holdPrefixes = [];
+    private readonly List<HeldRequest> _heldByPrefix = [];
+    private readonly List<KeyValuePair<string, IWebClient>> _forwards = [];
 
     /// <summary>Every address asked, in order, answered or not.</summary>
     public IReadOnlyList<string> Requests => _requests;
@@ -55,6 +61,32 @@ public sealed class FakeWebClient : IWebClient
         _prefixes.Add(new KeyValuePair<string, Func<string, WebResult>>(prefix, responder));
         return this;
     }
+
+    /// <summary>
+    /// Keeps every request whose address starts with the prefix waiting, whatever the table says, until the
+    /// test answers it through <see cref="Held"/>.
+    /// </summary>
+    public FakeWebClient HoldPrefix(string prefix)
+    {
+        ArgumentNullException.ThrowIfNull(prefix);
+        _holdPrefixes.Add(prefix);
+        return this;
+    }
+
+    /// <summary>
+    /// Sends every request whose address starts with the prefix on to another client (a real one, for a test
+    /// against a real server) and hands back its answer; the request is still recorded here. Held prefixes win.
+    /// </summary>
+    public FakeWebClient Forward(string prefix, IWebClient client)
+    {
+        ArgumentNullException.ThrowIfNull(prefix);
+        ArgumentNullException.ThrowIfNull(client);
+        _forwards.Add(new KeyValuePair<string, IWebClient>(prefix, client));
+        return this;
+    }
+
+    /// <summary>The held requests not answered yet, in the order they were asked.</summary>
+    public IReadOnlyList<HeldRequest> Held => _heldByPrefix;
 
     /// <summary>How many times this exact address was asked.</summary>
     public int CountOf(string url)
@@ -113,6 +145,26 @@ public sealed class FakeWebClient : IWebClient
             var held = await pending.Task;
             return cancellationToken.IsCancellationRequested ? WebResult.Fail("cancelled") : held;
         }
+
+        foreach (var prefix in _holdPrefixes)
+        {
+            if (url.StartsWith(prefix, StringComparison.Ordinal))
+            {
+                var request = new HeldRequest(url, r => _heldByPrefix.Remove(r));
+                _heldByPrefix.Add(request);
+                var answer = await request.Result;
+                return cancellationToken.IsCancellationRequested ? WebResult.Fail("cancelled") : answer;
+            }
+        }
+
+        foreach (var (prefix, client) in _forwards)
+        {
+            if (url.StartsWith(prefix, StringComparison.Ordinal))
+            {
+                return await client.GetAsync(url, cancellationToken);
+            }
+        }
+
         var result = Answer(url);
         await Task.Yield();
         return cancellationToken.IsCancellationRequested ? WebResult.Fail("cancelled") : result;

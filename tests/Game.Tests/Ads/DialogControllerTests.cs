@@ -31,7 +31,8 @@ public sealed class DialogControllerTests
         Assert.Equal(reported, heard);
         Assert.Null(g.Host.Scene.FindByName("IOSRateUsPopUp"));
         Assert.Null(DialogController.currentDialogController);
-        Assert.Equal(["~~~~~~~~~~~~AAAA", "~~~~~~~~~~~~ccc:" + index], g.Errors().Take(2));
+        // The dialog's own trace lines, in order; the location lookup of the start (no network here) logs too.
+        Assert.Equal(["~~~~~~~~~~~~AAAA", "~~~~~~~~~~~~ccc:" + index], g.Errors().Where(e => e.StartsWith('~')).Take(2));
         Assert.Equal(reported.Length == 0 ? [] : ["~~~~~~~~~~~~E:0"], g.Errors().Where(e => e.StartsWith("~~~~~~~~~~~~E:", StringComparison.Ordinal)));
     }
 

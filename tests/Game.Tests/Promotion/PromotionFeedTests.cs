@@ -61,7 +61,7 @@ public sealed class PromotionFeedTests
         p.LoadFeed();
 
         Assert.True(proportion == p.Promotion.Proportion, what + ": Proportion " + p.Promotion.Proportion);
-        Assert.Equal([PromotionGame.FeedUrl, .. lists], p.Web.Requests);
+        Assert.Equal([PromotionGame.FeedUrl, .. lists], p.PromotionRequests());
         Assert.Equal(offLines, p.Game.CountLog("继续执行下面"));
         Assert.Equal(offLines, p.Errors);
         Assert.Empty(GameADControy.dataList);
@@ -116,7 +116,7 @@ public sealed class PromotionFeedTests
         p.LoadFeed();
 
         Assert.True(GameADControy.dataList.Count == 0, what);
-        Assert.Equal([PromotionGame.FeedUrl, ListA], p.Web.Requests);
+        Assert.Equal([PromotionGame.FeedUrl, ListA], p.PromotionRequests());
     }
 
     [Fact]
@@ -170,7 +170,7 @@ public sealed class PromotionFeedTests
         p.LoadFeed();
 
         Assert.Equal(GameADControy.MaxGames, GameADControy.dataList.Count);
-        Assert.Equal(2 + GameADControy.MaxGames, p.Web.Requests.Count);
+        Assert.Equal(2 + GameADControy.MaxGames, p.PromotionRequests().Count);
         Assert.Equal(1, p.Game.CountLog("the rest are not loaded"));
     }
 

@@ -20,8 +20,13 @@ internal sealed class PromotionGame : IDisposable
 
     public PromotionGame(bool feedAtStart = false, MemorySettingsStore? settings = null)
     {
-        Game = new ScreenGame(settings, buildSettings: Settings(feedAtStart));
+        // The location and the rank are asked for here too; they wait unanswered, so they neither log nor show anything.
+        Game = new ScreenGame(settings, buildSettings: Settings(feedAtStart),
+            prepare: host => host.Web.HoldPrefix(RankingBase).HoldPrefix(LocationBase));
     }
+
+    private const string RankingBase = "http://rank.test";
+    private const string LocationBase = "http://where.test";
 
     public ScreenGame Game { get; }
     public FakeWebClient Web => Game.Host.Web;
@@ -34,6 +39,8 @@ internal sealed class PromotionGame : IDisposable
         [BuildSettings.StorePagePrefixKey] = Store,
         [BuildSettings.UmengAppKeyKey] = "0123456789abcdef01234567",
         [BuildSettings.PromotionFeedAtStartKey] = feedAtStart ? "true" : "false",
+        [BuildSettings.RankingServerBaseUrlKey] = RankingBase,
+        [BuildSettings.IpLocationBaseUrlKey] = LocationBase,
     });
 
     /// <summary>A feed with one entry for this game that is on, with this share and list address.</summary>
@@ -54,6 +61,11 @@ internal sealed class PromotionGame : IDisposable
     public void Settle() => Game.Host.Frames(4);
 
     public string[] ListedIds() => GameADControy.dataList.Select(d => d.gameID).ToArray();
+
+    /// <summary>The addresses asked of everything but the ranking and the location.</summary>
+    public List<string> PromotionRequests() => Web.Requests
+        .Where(url => !url.StartsWith(RankingBase, StringComparison.Ordinal) && !url.StartsWith(LocationBase, StringComparison.Ordinal))
+        .ToList();
 
     public int Errors => Game.Host.LogSink.Entries.Count(e => e.Level == LogLevel.Error);
 

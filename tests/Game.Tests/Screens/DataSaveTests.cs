@@ -1,4 +1,5 @@
 using Cubefall.Game.Screens;
+using Cubefall.Game.Tests.Ranking;
 using Cubefall.Platform.Hosting;
 using Cubefall.Platform.Storage;
 
@@ -55,13 +56,16 @@ public sealed class DataSaveTests
         var settings = new MemorySettingsStore();
         settings.SetString("cityName", "杭州");
         settings.SetInt("BestScore_3", record);
-        var g = new ScreenGame(settings);
+        using var online = new OnlineGame(settings: settings);
+        online.Settle();
         var saves = settings.SaveCount;
 
         Assert.Equal(result, DataSave.SetBestTime(3, offered));
         Assert.Equal(result, settings.GetInt("BestScore_3"));
         Assert.Equal(written ? saves + 1 : saves, settings.SaveCount);
-        Assert.Equal(written ? 1 : 0, g.CountLog("PHControy: save level 3, " + offered + " s"));
+        var sent = online.Sent("/vrel/save.php");
+        Assert.Equal(written ? 1 : 0, sent.Count);
+        Assert.All(sent, url => Assert.EndsWith("&stage=3&utime=" + offered, url, StringComparison.Ordinal));
     }
 
     [Fact]
@@ -69,11 +73,12 @@ public sealed class DataSaveTests
     {
         var settings = new MemorySettingsStore();
         settings.SetString("cityName", "杭州");
-        var g = new ScreenGame(settings);
+        using var online = new OnlineGame(settings: settings);
         Assert.Equal(0, DataSave.SetBestTime(4, 0));
+        online.Settle();
         Assert.True(settings.HasKey("BestScore_4"));
         Assert.Equal(0, DataSave.GetBestTime(4));
-        Assert.Equal(0, g.CountLog("PHControy: save"));
+        Assert.Empty(online.Sent("/vrel/save.php"));
     }
 
     [Fact]

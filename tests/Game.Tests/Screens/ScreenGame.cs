@@ -12,10 +12,11 @@ public sealed class ScreenGame : IDisposable
 {
     public const float Frame = GameHarness.Frame;
 
-    public ScreenGame(MemorySettingsStore? settings = null, PlatformKind platform = PlatformKind.Desktop, bool dev = false, BuildSettings? buildSettings = null)
+    public ScreenGame(MemorySettingsStore? settings = null, PlatformKind platform = PlatformKind.Desktop, bool dev = false, BuildSettings? buildSettings = null,
+        Action<HeadlessHost>? prepare = null)
     {
         Settings = settings ?? new MemorySettingsStore();
-        Harness = new GameHarness(ScreenContent.Path, Settings, platform, dev, buildSettings: buildSettings);
+        Harness = new GameHarness(ScreenContent.Path, Settings, platform, dev, buildSettings: buildSettings, prepare: prepare);
     }
 
     public GameHarness Harness { get; }

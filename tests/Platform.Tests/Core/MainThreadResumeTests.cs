@@ -43,4 +43,34 @@ public sealed class MainThreadResumeTests
         host.Step(0.1f);
         Assert.Equal(["first", "second"], ran);
     }
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AnExceptionAfterAnAwaitInARoutineIsReportedInTheFrameNotLostInItsTask(bool rethrow)
+    {
+        var host = new HeadlessHost();
+        host.Engine.RethrowErrors = rethrow;
+        host.Web.Add("http://rank/top", WebResult.Ok("{}"));
+        var engine = host.Engine;
+
+        async Task Routine()
+        {
+            await engine.Web.GetAsync("http://rank/top");
+            throw new FormatException("bad answer");
+        }
+
+        engine.StartRoutine(Routine());
+        host.Step(0.1f);
+        if (rethrow)
+        {
+            var error = Assert.Throws<FormatException>(() => host.Frames(3, 0.1f));
+            Assert.Equal("bad answer", error.Message);
+        }
+        else
+        {
+            host.Frames(3, 0.1f);
+            var line = Assert.Single(host.LogSink.Errors);
+            Assert.Contains("FormatException: bad answer", line, StringComparison.Ordinal);
+        }
+    }
 }

@@ -97,4 +97,62 @@ public sealed class FakeWebClientTests
             SynchronizationContext.SetSynchronizationContext(previous);
         }
     }
+
+    [Fact]
+    public void RequestsUnderAHeldPrefixWaitForTheTestAndResumeInTheOrderTheyAreAnswered()
+    {
+        var client = new FakeWebClient().Add("http://rank/top", WebResult.Ok("table")).HoldPrefix("http://rank/");
+        var context = new QueueSynchronizationContext();
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(context);
+        var seen = new List<string>();
+        try
+        {
+            async Task CallerAsync(string url) => seen.Add((await client.GetAsync(url)).Text);
+
+            var first = CallerAsync("http://rank/top");
+            var second = CallerAsync("http://rank/city");
+            context.Drain();
+            Assert.Empty(seen);
+            Assert.Equal(["http://rank/top", "http://rank/city"], client.Held.Select(h => h.Url));
+
+            client.Held[1].Answer(WebResult.Ok("city answer"));
+            context.Drain();
+            Assert.Equal(["city answer"], seen);
+            var top = Assert.Single(client.Held);
+            Assert.False(first.IsCompleted);
+
+            top.Answer(WebResult.Ok("top answer"));
+            Assert.Throws<InvalidOperationException>(() => top.Answer(WebResult.Ok("again")));
+            context.Drain();
+            Assert.Equal(["city answer", "top answer"], seen);
+            Assert.True(first.IsCompleted && second.IsCompleted);
+            Assert.Empty(client.Held);
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+    }
+
+    [Fact]
+    public async Task ForwardedRequestsGetTheOtherClientsAnswerAndAreStillRecorded()
+    {
+        await using var server = new LoopbackHttpServer(path => path == "/vrel/city.php?x=1"
+            ? new LoopbackHttpServer.Reply(200, "{\"rank\":4}"u8.ToArray())
+            : new LoopbackHttpServer.Reply(404, []));
+        var client = new FakeWebClient()
+            .Add(server.Url("/table"), WebResult.Ok("table"))
+            .Forward(server.Url("/vrel/"), new HttpWebClient());
+
+        var forwarded = await client.GetAsync(server.Url("/vrel/city.php?x=1"));
+        var missing = await client.GetAsync(server.Url("/vrel/none"));
+        var table = await client.GetAsync(server.Url("/table"));
+
+        Assert.Equal("{\"rank\":4}", forwarded.Text);
+        Assert.Equal(404, missing.StatusCode);
+        Assert.True(missing.IsError);
+        Assert.Equal("table", table.Text);
+        Assert.Equal([server.Url("/vrel/city.php?x=1"), server.Url("/vrel/none"), server.Url("/table")], client.Requests);
+    }
 }
