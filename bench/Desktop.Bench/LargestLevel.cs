@@ -4,7 +4,7 @@ using Cubefall.Game.Levels;
 namespace Cubefall.Desktop.Bench;
 
 /// <summary>The shipped level with the most cubes in play: the heaviest frame the game draws.</summary>
-public static class LargestLevel
+internal static class LargestLevel
 {
     public static (int Level, int Cubes) Find(string contentRoot)
     {

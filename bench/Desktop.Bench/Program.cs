@@ -4,13 +4,32 @@ using BenchmarkDotNet.Running;
 using BenchmarkDotNet.Toolchains.InProcess.Emit;
 using Cubefall.Desktop.Bench;
 
-// "compare [FRAMES]": the game in a window beside a bare raylib loop (needs a display).
+// "compare [--rounds R] [--frames F] [--scene NAME]": the game in a window interleaved with two bare
+// raylib loops (needs a display). "play [FRAMES]": steady play in the window, its allocations and GCs.
+// "load [N]": LoadLeve of the largest level against reading and parsing its file (no window).
+// "startup [RUNS]": the game's process to its first frame against a bare Raylib-cs window (needs a display).
 // "walk": BenchmarkDotNet over the frame work that needs no window.
 // "save": BenchmarkDotNet over what a settings save costs the caller, and the whole write.
 // "pictures": BenchmarkDotNet over decoding promotion pictures.
 if (args.Length > 0 && args[0] == "compare")
 {
     return CompareRun.Run(args);
+}
+if (args.Length > 0 && args[0] == "startup")
+{
+    return StartupRun.Run(args);
+}
+if (args.Length > 0 && args[0] == StartupRun.BareFlag)
+{
+    return StartupRun.BareWindow();
+}
+if (args.Length > 0 && args[0] == "load")
+{
+    return LoadRun.Run(args);
+}
+if (args.Length > 0 && args[0] == "play")
+{
+    return PlayRun.Run(args);
 }
 
 // In process, so the content folder beside this program is found.

@@ -6,12 +6,24 @@ namespace Cubefall.LevelForge.Bench;
 
 public static class Program
 {
-    /// <summary>"--stopwatch" prints a quick timing of every level (best of five runs); anything else goes to BenchmarkDotNet.</summary>
+    /// <summary>
+    /// "--stopwatch" prints a quick timing of every level (best of five runs); "--cold [RUNS]" proves all
+    /// levels once in fresh processes on one core (see <see cref="ColdRun"/>); anything else goes to
+    /// BenchmarkDotNet.
+    /// </summary>
     public static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "--stopwatch")
         {
             return Stopwatch();
+        }
+        if (args.Length > 0 && args[0] == "--cold")
+        {
+            return ColdRun.Run(args);
+        }
+        if (args.Length > 0 && args[0] == ColdRun.ChildFlag)
+        {
+            return ColdRun.Child();
         }
 
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -47,4 +47,35 @@ public sealed class FrameStatsTests
         Assert.Equal(1, s.AllocatingFrames);
         Assert.Equal(240, s.MaxBytes);
     }
+
+    [Fact]
+    public void CollectionsAndOtherThreadsBytesOfTheMeasuredFramesAreCounted()
+    {
+        var stats = new FrameStats(40);
+        byte[]? kept = null;
+        for (var i = 0; i < 40; i++)
+        {
+            if (i == 5)
+            {
+                // In the warm-up: not counted.
+                GC.Collect(0);
+            }
+            if (i == 30)
+            {
+                GC.Collect(0);
+                GC.Collect(1);
+                // Far larger than the threads' allocation buffers, which the cheap count may be off by.
+                var worker = new Thread(() => kept = new byte[4 << 20]);
+                worker.Start();
+                worker.Join();
+            }
+            stats.Record(1, 1, 1, 0);
+        }
+        var s = stats.Summarize();
+        Assert.NotNull(kept);
+        Assert.True(s.Gen0Collections >= 2, s.Gen0Collections.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Assert.True(s.Gen1Collections >= 1);
+        Assert.True(s.AllThreadBytes >= 3 << 20, s.AllThreadBytes.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Contains("garbage collections gen0", stats.Report());
+    }
 }

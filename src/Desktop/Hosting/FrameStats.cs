@@ -16,6 +16,12 @@ internal sealed class FrameStats
     private readonly double[] _present;
     private readonly long[] _bytes;
     private readonly double[] _scene;
+    // Running totals after each frame: collections of each generation, bytes allocated on every thread
+    // (the cheap count, which leaves out what threads have not yet used of their current allocation buffers).
+    private readonly int[] _gen0;
+    private readonly int[] _gen1;
+    private readonly int[] _gen2;
+    private readonly long[] _allBytes;
     private int _count;
 
     public FrameStats(int capacity)
@@ -25,6 +31,10 @@ internal sealed class FrameStats
         _present = new double[capacity];
         _bytes = new long[capacity];
         _scene = new double[capacity];
+        _gen0 = new int[capacity];
+        _gen1 = new int[capacity];
+        _gen2 = new int[capacity];
+        _allBytes = new long[capacity];
     }
 
     public int Count => _count;
@@ -46,6 +56,10 @@ internal sealed class FrameStats
         _present[i] = presentMs;
         _bytes[i] = bytes;
         _scene[i] = sceneMs;
+        _gen0[i] = GC.CollectionCount(0);
+        _gen1[i] = GC.CollectionCount(1);
+        _gen2[i] = GC.CollectionCount(2);
+        _allBytes[i] = GC.GetTotalAllocatedBytes(false);
         _count++;
     }
 
@@ -76,6 +90,19 @@ internal sealed class FrameStats
                 allocating++;
             }
         }
+        // Totals over the measured frames: from the end of the frame before the first to the end of the last.
+        int g0 = 0, g1 = 0, g2 = 0;
+        long all = 0;
+        if (used > 1)
+        {
+            // The warm-up's last frame ends where the first measured frame begins; a wrapped ring starts at its oldest frame.
+            var first = _count <= _update.Length ? Math.Max(0, skip - 1) : _count % _update.Length;
+            var last = (_count - 1) % _update.Length;
+            g0 = _gen0[last] - _gen0[first];
+            g1 = _gen1[last] - _gen1[first];
+            g2 = _gen2[last] - _gen2[first];
+            all = _allBytes[last] - _allBytes[first];
+        }
         return new FrameSummary(
             used,
             skip,
@@ -87,7 +114,11 @@ internal sealed class FrameStats
             Percentile(scene, 0.5),
             used == 0 ? 0 : (double)totalBytes / used,
             maxBytes,
-            allocating);
+            allocating,
+            g0,
+            g1,
+            g2,
+            all);
     }
 
     /// <summary>The value at a fraction of the sorted samples (nearest rank).</summary>
@@ -111,6 +142,7 @@ internal sealed class FrameStats
             string.Format(c, "stats: {0} frames measured ({1} warm-up frames left out)", s.Frames, s.WarmUpFrames),
             string.Format(c, "stats: our CPU per frame (update + draw calls, EndDrawing excluded): median {0:0.000} ms, p99 {1:0.000} ms", s.OursMedianMs, s.OursP99Ms),
             string.Format(c, "stats:   update median {0:0.000} ms, draw calls median {1:0.000} ms (3D pass {2:0.000} ms); inside EndDrawing median {3:0.000} ms", s.UpdateMedianMs, s.DrawMedianMs, s.SceneMedianMs, s.PresentMedianMs),
-            string.Format(c, "stats: managed bytes allocated per frame: mean {0:0.0}, max {1}, frames that allocated {2}", s.MeanBytes, s.MaxBytes, s.AllocatingFrames));
+            string.Format(c, "stats: managed bytes allocated per frame: mean {0:0.0}, max {1}, frames that allocated {2}", s.MeanBytes, s.MaxBytes, s.AllocatingFrames),
+            string.Format(c, "stats: over the measured frames: {0} bytes allocated on all threads; garbage collections gen0 {1}, gen1 {2}, gen2 {3}", s.AllThreadBytes, s.Gen0Collections, s.Gen1Collections, s.Gen2Collections));
     }
 }

@@ -1,6 +1,6 @@
 namespace Cubefall.Desktop.Hosting;
 
-/// <summary>The figures <c>--stats</c> prints, after the warm-up frames.</summary>
+/// <summary>The figures <c>--stats</c> prints, after the warm-up frames; the collections and all-thread bytes are totals over those frames.</summary>
 internal sealed record FrameSummary(
     int Frames,
     int WarmUpFrames,
@@ -12,4 +12,8 @@ internal sealed record FrameSummary(
     double SceneMedianMs,
     double MeanBytes,
     long MaxBytes,
-    int AllocatingFrames);
+    int AllocatingFrames,
+    int Gen0Collections,
+    int Gen1Collections,
+    int Gen2Collections,
+    long AllThreadBytes);

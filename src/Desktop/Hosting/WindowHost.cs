@@ -67,7 +67,8 @@ internal sealed class WindowHost : IScriptHost, IFrameSource, IDisposable
     }
 
     public Engine Engine => _engine ?? throw new InvalidOperationException("the window is not running");
-    public MemoryLogSink LogLines { get; } = new();
+    /// <summary>The window's last log lines, information and errors, for play scripts; a bounded ring.</summary>
+    public MemoryLogSink LogLines { get; } = new(MemoryLogSink.DefaultCapacity, LogLevel.Info);
     public FrameStats? Stats => _loop?.Stats;
 
     /// <summary>What the last frame drew (the benchmark draws the same cubes with a bare loop).</summary>
@@ -117,7 +118,8 @@ internal sealed class WindowHost : IScriptHost, IFrameSource, IDisposable
     private Engine CreateEngine()
     {
         var dataDir = DataDirectory.Resolve(_options.DataDir);
-        _fileLog = FileLogSink.InDirectory(dataDir);
+        // The log file holds information and errors; debug lines are not even built then.
+        _fileLog = FileLogSink.InDirectory(dataDir, level: LogLevel.Info);
         var log = new Log(new ConsoleLogSink(), _fileLog, LogLines);
         // First, so a report of a fault says which release it came from.
         log.Info(Title + " " + GameVersion.Text);

@@ -12,4 +12,10 @@ internal struct MeshDraw
     public MeshKind Mesh;
     public bool Blocking;
     public bool ShowsThrough;
+
+    /// <summary>The node is neither turned nor scaled in its parent, so its faces line up with its siblings'.</summary>
+    public bool OnGrid;
+
+    /// <summary>The node's position in its parent: where siblings on the grid find their neighbours.</summary>
+    public Vector3 Local;
 }

@@ -17,8 +17,12 @@ internal sealed class SceneDrawList
     private readonly List<MeshDraw> _meshes = new(256);
     private readonly List<ParticleDraw> _particles = new(64);
     private readonly List<UiDraw> _ui = new(256);
+    private readonly List<MeshGroup> _groups = new(16);
 
     public List<MeshDraw> Meshes => _meshes;
+
+    /// <summary>The meshes in runs that share a parent node, in draw-list order; together they cover <see cref="Meshes"/>.</summary>
+    public List<MeshGroup> Groups => _groups;
     public List<ParticleDraw> Particles => _particles;
     public List<UiDraw> Ui => _ui;
 
@@ -33,6 +37,7 @@ internal sealed class SceneDrawList
     public void Build(Scene scene)
     {
         _meshes.Clear();
+        _groups.Clear();
         _particles.Clear();
         _ui.Clear();
         Camera = null;
@@ -75,6 +80,7 @@ internal sealed class SceneDrawList
             switch (components[i])
             {
                 case MeshRenderer r when r.Enabled:
+                    AddToGroup(node.Parent);
                     _meshes.Add(new MeshDraw
                     {
                         World = world,
@@ -82,6 +88,8 @@ internal sealed class SceneDrawList
                         Mesh = r.Mesh,
                         Blocking = r.Blocking,
                         ShowsThrough = r.ShowsThrough,
+                        OnGrid = node.LocalEulerAngles == Vector3.Zero && node.LocalScale == Vector3.One,
+                        Local = node.LocalPosition,
                     });
                     break;
                 case Camera c when Camera is null:
@@ -101,6 +109,22 @@ internal sealed class SceneDrawList
         {
             WalkScene(children[i], world);
         }
+    }
+
+    /// <summary>Counts the mesh about to be added into the open group when it has the same parent, else opens one.</summary>
+    private void AddToGroup(Node? parent)
+    {
+        var groups = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_groups);
+        if (groups.Length > 0)
+        {
+            ref var last = ref groups[^1];
+            if (ReferenceEquals(last.Parent, parent) && last.Start + last.Count == _meshes.Count)
+            {
+                last.Count++;
+                return;
+            }
+        }
+        _groups.Add(new MeshGroup { Parent = parent, Start = _meshes.Count, Count = 1 });
     }
 
     private void AddParticles(ParticleEmitter p)

@@ -11,9 +11,9 @@ namespace Cubefall.Desktop.Rendering;
 
 /// <summary>
 /// Turns a <see cref="SceneDrawList"/> into raylib calls. The 3D pass draws inside the letterboxed
-/// canvas, from the scene camera: the frame's faces and edges are made on the CPU
-/// (<see cref="WorldGeometry"/>) and sent to GL in one buffer (<see cref="WorldBatch"/>); it is skipped
-/// when an opaque panel covers the canvas. The 2D pass draws the widgets through raylib's batch,
+/// canvas, from the scene camera: each group's faces and edges are made on the CPU when the group
+/// changed (<see cref="WorldPass"/>) and kept in a GL buffer of its own (<see cref="WorldBatch"/>); it
+/// is skipped when an opaque panel covers the canvas. The 2D pass draws the widgets through raylib's batch,
 /// leaving out those wholly outside the window or the open clip.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
@@ -27,11 +27,13 @@ internal sealed class SceneRenderer : IDisposable
     private readonly ConditionalWeakTable<UiText, TextLayout> _layouts = [];
     private readonly Dictionary<string, TextLayout> _hintLayouts = new(StringComparer.Ordinal);
     private readonly HashSet<int> _missing = [];
-    private readonly WorldGeometry _world = new();
+    private readonly WorldPass _world = new();
     private readonly WorldBatch _worldBatch = new();
     private readonly PictureTextures _pictures = new();
     private readonly Silhouette _silhouette = new();
     private readonly Rectangle[] _clipStack = new Rectangle[16];
+    private readonly UiSnapshot _uiDrawn = new();
+    private RenderTexture2D _uiTexture;
     private int _clipDepth;
     private Rectangle _window;
     private Rectangle _visible;
@@ -45,6 +47,12 @@ internal sealed class SceneRenderer : IDisposable
 
     /// <summary>How long the last frame's 3D pass took (timestamps), its flush to GL included; for --stats.</summary>
     public long Last3DTicks { get; private set; }
+
+    /// <summary>Vertex uploads to GL so far: a board at rest adds none.</summary>
+    public int WorldUploads => _worldBatch.Uploads;
+
+    /// <summary>The last frame's 3D pass as sent to GL.</summary>
+    public WorldPass World => _world;
 
     /// <summary>How long the last frame's 2D pass took (timestamps), up to its last draw call; for the benchmark.</summary>
     public long LastUiTicks { get; private set; }
@@ -64,7 +72,7 @@ internal sealed class SceneRenderer : IDisposable
             Last3DTicks = System.Diagnostics.Stopwatch.GetTimestamp() - start;
         }
         var ui = System.Diagnostics.Stopwatch.GetTimestamp();
-        DrawUi(list, box);
+        DrawUi(list, box, framebufferWidth, framebufferHeight);
         _pictures.EndFrame();
         LastUiTicks = System.Diagnostics.Stopwatch.GetTimestamp() - ui;
     }
@@ -94,6 +102,9 @@ internal sealed class SceneRenderer : IDisposable
         var mvp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
         _worldBatch.Draw(_world, mvp);
 
+        // A pass that needs the 3D pass's matrices, viewport and depth goes here, while they are set;
+        // the player's outline is drawn after this pass, over it, with no depth test (see Draw).
+
         Rlgl.DisableDepthTest();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetMatrixProjection(savedProjection);
@@ -103,7 +114,15 @@ internal sealed class SceneRenderer : IDisposable
 
     // ---------------- 2D ----------------
 
-    private void DrawUi(SceneDrawList list, Letterbox box)
+    /// <summary>
+    /// A busy canvas (the level grid) is drawn into a texture the size of the window, which is laid
+    /// over the frame; a frame whose widgets are what the texture holds (most frames) lays it over
+    /// again without drawing them. The texture holds premultiplied colour, so laying it over blends as
+    /// drawing the widgets straight onto the frame does (to a step of rounding). Laying a window-sized
+    /// texture over costs the software GL more than a few widgets do, so a canvas with fewer than
+    /// <see cref="CachedWidgets"/> steps is drawn straight.
+    /// </summary>
+    private void DrawUi(SceneDrawList list, Letterbox box, int width, int height)
     {
         var items = CollectionsMarshal.AsSpan(list.Ui);
         _font.SetPixelScale(box.Scale);
@@ -113,6 +132,47 @@ internal sealed class SceneRenderer : IDisposable
         {
             PrepareTexts(items);
         }
+        if (items.Length < CachedWidgets)
+        {
+            DrawWidgets(items, list, box);
+            return;
+        }
+        if (!_uiDrawn.Matches(items, width, height, _font.Generation))
+        {
+            if (_uiTexture.Id == 0 || _uiTexture.Texture.Width != width || _uiTexture.Texture.Height != height)
+            {
+                if (_uiTexture.Id != 0)
+                {
+                    Raylib.UnloadRenderTexture(_uiTexture);
+                }
+                _uiTexture = Raylib.LoadRenderTexture(width, height);
+            }
+            Raylib.BeginTextureMode(_uiTexture);
+            Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+            // Colour blended as on the frame, alpha accumulated as coverage: premultiplied colour.
+            Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+            Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+            DrawWidgets(items, list, box);
+            Raylib.EndBlendMode();
+            Raylib.EndTextureMode();
+            _uiDrawn.Remember(items, width, height, _font.Generation);
+        }
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        // Render textures are stored bottom row first.
+        Raylib.DrawTextureRec(_uiTexture.Texture, new Rectangle(0, 0, width, -height), Vector2.Zero, Raylib_cs.Color.White);
+        Raylib.EndBlendMode();
+    }
+
+    /// <summary>Draw steps from which the canvas is kept in a texture: the level grid has hundreds, the game panel a few dozen.</summary>
+    public const int CachedWidgets = 128;
+
+    private const int GlOne = 1;
+    private const int GlSrcAlpha = 0x0302;
+    private const int GlOneMinusSrcAlpha = 0x0303;
+    private const int GlFuncAdd = 0x8006;
+
+    private void DrawWidgets(ReadOnlySpan<UiDraw> items, SceneDrawList list, Letterbox box)
+    {
         _clipDepth = 0;
         _window = UiVisibility.Window(box);
         _visible = _window;
@@ -368,6 +428,11 @@ internal sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        if (_uiTexture.Id != 0)
+        {
+            Raylib.UnloadRenderTexture(_uiTexture);
+            _uiTexture = default;
+        }
         _worldBatch.Dispose();
         _pictures.Dispose();
         _font.Dispose();

@@ -5,11 +5,13 @@ using Raylib_cs;
 namespace Cubefall.Desktop.Rendering;
 
 /// <summary>
-/// Sends a frame's <see cref="WorldGeometry"/> to GL in one buffer upload and two draws (triangles,
-/// then lines) with raylib's default shader, the one its batch draws with, so the picture is the same
-/// as vertex-by-vertex through rlgl at a fraction of the calls. rlgl has no call that draws lines from
-/// a buffer; raylib's GL loader exports the glDrawArrays it found, and the lines go through that. Where
-/// a raylib build does not export it, the lines go through rlgl's batch instead.
+/// Sends the 3D pass to GL with raylib's default shader, the one its batch draws with, so the picture
+/// is the same as vertex-by-vertex through rlgl at a fraction of the calls. Each geometry of the pass
+/// has a buffer of its own that is uploaded only when its vertices were made again: a structure at rest
+/// stays on the GPU. The draws go in the pass's order over all groups: solid faces and particles, then
+/// see-through faces, then the edges. rlgl has no call that draws lines from a buffer; raylib's GL
+/// loader exports the glDrawArrays it found, and the lines go through that. Where a raylib build does
+/// not export it, the lines go through rlgl's batch instead.
 /// </summary>
 internal sealed unsafe class WorldBatch : IDisposable
 {
@@ -18,37 +20,39 @@ internal sealed unsafe class WorldBatch : IDisposable
 
     private delegate* unmanaged<int, int, int, void> _drawArrays;
     private bool _looked;
-    private WorldGeometry? _sentFrom;
-    private int _sentRevision;
-    private uint _vao;
-    private uint _vbo;
-    private int _capacity;
+    private Buffer[] _buffers = new Buffer[8];
 
-    /// <summary>Draws the vertices with this model-view-projection matrix (raylib's layout); depth test and viewport as set.</summary>
-    public void Draw(WorldGeometry geometry, Matrix4x4 mvp)
+    /// <summary>Vertex uploads since the batch was made: one per geometry whose vertices changed.</summary>
+    public int Uploads { get; private set; }
+
+    private struct Buffer
     {
-        var vertices = geometry.Vertices;
-        if (vertices.IsEmpty)
-        {
-            return;
-        }
+        public uint Vao;
+        public uint Vbo;
+        public int Capacity;
+        public WorldGeometry? SentFrom;
+        public int SentRevision;
+    }
+
+    /// <summary>Draws the pass with this model-view-projection matrix (raylib's layout); depth test and viewport as set.</summary>
+    public void Draw(WorldPass pass, Matrix4x4 mvp)
+    {
         if (!_looked)
         {
             // Only once there is a GL context: glad fills its variables when the window opens.
             _drawArrays = FindDrawArrays();
             _looked = true;
         }
-        var locs = Rlgl.GetShaderLocsDefault();
-        EnsureBuffer(vertices.Length, locs);
-        // A board at rest keeps its vertices frame after frame; the buffer still holds them.
-        if (!ReferenceEquals(geometry, _sentFrom) || geometry.Revision != _sentRevision)
+        if (_buffers.Length < pass.SlotCount + 1)
         {
-            fixed (WorldVertex* data = vertices)
-            {
-                Rlgl.UpdateVertexBuffer(_vbo, data, vertices.Length * WorldVertex.Size, 0);
-            }
-            _sentFrom = geometry;
-            _sentRevision = geometry.Revision;
+            Array.Resize(ref _buffers, Math.Max(pass.SlotCount + 1, _buffers.Length * 2));
+        }
+        var locs = Rlgl.GetShaderLocsDefault();
+        // Slot 0 is the particles', the groups' follow.
+        var particles = Send(0, pass.Particles, locs);
+        for (var g = 0; g < pass.GroupCount; g++)
+        {
+            Send(pass.Slot(g) + 1, pass.Group(g), locs);
         }
 
         Rlgl.EnableShader(Rlgl.GetShaderIdDefault());
@@ -60,26 +64,83 @@ internal sealed unsafe class WorldBatch : IDisposable
         Rlgl.SetUniform(locs[(int)ShaderLocationIndex.MapDiffuse], &unit, (int)ShaderUniformDataType.Int, 1);
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(Rlgl.GetTextureIdDefault());
-        Rlgl.EnableVertexArray(_vao);
         var texcoord = Vector2.Zero;
-        Rlgl.SetVertexAttributeDefault(locs[(int)ShaderLocationIndex.VertexTexcoord01], &texcoord, (int)ShaderAttributeDataType.Vec2, 2);
 
-        if (geometry.TriangleVertexCount > 0)
+        // Solid faces, then the particles, then see-through faces, so blending shows what lies behind.
+        for (var g = 0; g < pass.GroupCount; g++)
         {
-            Rlgl.DrawVertexArray(0, geometry.TriangleVertexCount);
+            var geometry = pass.Group(g);
+            Range(pass.Slot(g) + 1, 0, geometry.OpaqueVertexCount, false, locs, &texcoord);
         }
-        var lines = geometry.LineVertexCount;
-        if (lines > 0 && _drawArrays != null)
+        if (particles)
         {
-            _drawArrays(Lines, geometry.TriangleVertexCount, lines);
+            Range(0, 0, pass.Particles.TriangleVertexCount, false, locs, &texcoord);
+        }
+        for (var g = 0; g < pass.GroupCount; g++)
+        {
+            var geometry = pass.Group(g);
+            Range(pass.Slot(g) + 1, geometry.OpaqueVertexCount, geometry.TriangleVertexCount - geometry.OpaqueVertexCount, false, locs, &texcoord);
+        }
+        if (_drawArrays != null)
+        {
+            for (var g = 0; g < pass.GroupCount; g++)
+            {
+                var geometry = pass.Group(g);
+                Range(pass.Slot(g) + 1, geometry.TriangleVertexCount, geometry.LineVertexCount, true, locs, &texcoord);
+            }
         }
         Rlgl.DisableVertexArray();
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
 
-        if (lines > 0 && _drawArrays == null)
+        if (_drawArrays == null)
         {
-            BatchLines(vertices[geometry.TriangleVertexCount..]);
+            for (var g = 0; g < pass.GroupCount; g++)
+            {
+                var geometry = pass.Group(g);
+                BatchLines(geometry.Vertices[geometry.TriangleVertexCount..]);
+            }
+        }
+    }
+
+    /// <summary>Uploads a geometry into its slot's buffer when it changed since the last upload; false when it has nothing.</summary>
+    private bool Send(int slot, WorldGeometry geometry, int* locs)
+    {
+        var vertices = geometry.Vertices;
+        if (vertices.IsEmpty)
+        {
+            return false;
+        }
+        ref var buffer = ref _buffers[slot];
+        EnsureBuffer(ref buffer, vertices.Length, locs);
+        if (!ReferenceEquals(geometry, buffer.SentFrom) || geometry.Revision != buffer.SentRevision)
+        {
+            fixed (WorldVertex* data = vertices)
+            {
+                Rlgl.UpdateVertexBuffer(buffer.Vbo, data, vertices.Length * WorldVertex.Size, 0);
+            }
+            buffer.SentFrom = geometry;
+            buffer.SentRevision = geometry.Revision;
+            Uploads++;
+        }
+        return true;
+    }
+
+    private void Range(int slot, int first, int count, bool lines, int* locs, Vector2* texcoord)
+    {
+        if (count <= 0)
+        {
+            return;
+        }
+        Rlgl.EnableVertexArray(_buffers[slot].Vao);
+        Rlgl.SetVertexAttributeDefault(locs[(int)ShaderLocationIndex.VertexTexcoord01], texcoord, (int)ShaderAttributeDataType.Vec2, 2);
+        if (lines)
+        {
+            _drawArrays(Lines, first, count);
+        }
+        else
+        {
+            Rlgl.DrawVertexArray(first, count);
         }
     }
 
@@ -100,17 +161,17 @@ internal sealed unsafe class WorldBatch : IDisposable
         Rlgl.DrawRenderBatchActive();
     }
 
-    private void EnsureBuffer(int vertices, int* locs)
+    private static void EnsureBuffer(ref Buffer buffer, int vertices, int* locs)
     {
-        if (vertices <= _capacity)
+        if (vertices <= buffer.Capacity)
         {
             return;
         }
-        Release();
-        _capacity = Math.Max(4096, Math.Max(vertices, _capacity * 2));
-        _vao = Rlgl.LoadVertexArray();
-        Rlgl.EnableVertexArray(_vao);
-        _vbo = Rlgl.LoadVertexBuffer(null, _capacity * WorldVertex.Size, true);
+        Release(ref buffer);
+        buffer.Capacity = Math.Max(1024, Math.Max(vertices, buffer.Capacity * 2));
+        buffer.Vao = Rlgl.LoadVertexArray();
+        Rlgl.EnableVertexArray(buffer.Vao);
+        buffer.Vbo = Rlgl.LoadVertexBuffer(null, buffer.Capacity * WorldVertex.Size, true);
         var position = (uint)locs[(int)ShaderLocationIndex.VertexPosition];
         var color = (uint)locs[(int)ShaderLocationIndex.VertexColor];
         Rlgl.SetVertexAttribute(position, 3, Rlgl.FLOAT, false, WorldVertex.Size, 0);
@@ -121,20 +182,17 @@ internal sealed unsafe class WorldBatch : IDisposable
         Rlgl.DisableVertexBuffer();
     }
 
-    private void Release()
+    private static void Release(ref Buffer buffer)
     {
-        if (_vao != 0)
+        if (buffer.Vao != 0)
         {
-            Rlgl.UnloadVertexArray(_vao);
-            _vao = 0;
+            Rlgl.UnloadVertexArray(buffer.Vao);
         }
-        if (_vbo != 0)
+        if (buffer.Vbo != 0)
         {
-            Rlgl.UnloadVertexBuffer(_vbo);
-            _vbo = 0;
+            Rlgl.UnloadVertexBuffer(buffer.Vbo);
         }
-        _capacity = 0;
-        _sentFrom = null;
+        buffer = default;
     }
 
     private static delegate* unmanaged<int, int, int, void> FindDrawArrays()
@@ -148,5 +206,11 @@ internal sealed unsafe class WorldBatch : IDisposable
         return null;
     }
 
-    public void Dispose() => Release();
+    public void Dispose()
+    {
+        for (var i = 0; i < _buffers.Length; i++)
+        {
+            Release(ref _buffers[i]);
+        }
+    }
 }

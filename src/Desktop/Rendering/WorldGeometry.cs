@@ -6,11 +6,13 @@ using EngineColor = Cubefall.Platform.Core.Color;
 namespace Cubefall.Desktop.Rendering;
 
 /// <summary>
-/// The 3D pass of one frame as plain vertices, made on the CPU so the GPU gets them in one upload:
-/// first the faces as triangles (solid meshes, then particles, then see-through meshes, so blending
-/// shows what lies behind), then the edges as pairs of line ends. A solid cube sends only the faces
-/// turned towards the eye; the faces turned away lie behind them. The array keeps its size, so a
-/// steady frame allocates nothing. It never touches raylib, so it can be tested without a window.
+/// The vertices of a group of meshes (or of the 3D pass's particles), made on the CPU so the GPU gets
+/// them in one upload: first the faces as triangles (solid meshes, then particles, then see-through
+/// meshes, so blending shows what lies behind), then the edges as pairs of line ends. A solid cube
+/// sends only the faces turned towards the eye; the faces turned away lie behind them. Of cubes lined
+/// up on one grid, the faces two neighbours turn to each other are not sent, nor an edge both of whose
+/// faces are hidden so: a full box sends its outside only. The array keeps its size, so a steady frame
+/// allocates nothing. It never touches raylib, so it can be tested without a window.
 /// </summary>
 internal sealed class WorldGeometry
 {
@@ -29,6 +31,7 @@ internal sealed class WorldGeometry
 
     private readonly Vector3[] _corners = new Vector3[8];
     private readonly Vector3[] _quad = new Vector3[4];
+    private readonly GridNeighbours _neighbours = new();
     private WorldVertex[] _vertices = new WorldVertex[4096];
     private int _count;
     private MeshDraw[] _builtMeshes = new MeshDraw[256];
@@ -44,6 +47,9 @@ internal sealed class WorldGeometry
     public ReadOnlySpan<WorldVertex> Vertices => _vertices.AsSpan(0, _count);
 
     public int TriangleVertexCount { get; private set; }
+
+    /// <summary>The triangle corners of the solid meshes and the particles; the see-through faces follow them.</summary>
+    public int OpaqueVertexCount { get; private set; }
 
     public int LineVertexCount => _count - TriangleVertexCount;
 
@@ -68,11 +74,13 @@ internal sealed class WorldGeometry
         Remember(meshes, particles, eye);
         Revision++;
         _count = 0;
+        _neighbours.Find(meshes);
+        var shared = _neighbours.Shared;
         for (var i = 0; i < meshes.Length; i++)
         {
             if (meshes[i].Color.A >= 0.999f)
             {
-                Faces(meshes[i], eye);
+                Faces(meshes[i], eye, shared[i]);
             }
         }
         for (var i = 0; i < particles.Length; i++)
@@ -84,19 +92,20 @@ internal sealed class WorldGeometry
                 Color = p.Color,
                 Mesh = MeshKind.Cube,
             };
-            Faces(cube, eye);
+            Faces(cube, eye, 0);
         }
+        OpaqueVertexCount = _count;
         for (var i = 0; i < meshes.Length; i++)
         {
             if (meshes[i].Color.A < 0.999f)
             {
-                Faces(meshes[i], eye);
+                Faces(meshes[i], eye, 0);
             }
         }
         TriangleVertexCount = _count;
         for (var i = 0; i < meshes.Length; i++)
         {
-            Edges(meshes[i], eye);
+            Edges(meshes[i], eye, shared[i]);
         }
     }
 
@@ -131,14 +140,15 @@ internal sealed class WorldGeometry
         return shown == 0 ? AllFaces : shown;
     }
 
-    private void Faces(in MeshDraw m, Vector3 eye)
+    /// <param name="hidden">Faces that touch a neighbour on the grid (bit f for face f): never seen.</param>
+    private void Faces(in MeshDraw m, Vector3 eye, int hidden)
     {
         if (m.Mesh == MeshKind.Arrow)
         {
             ArrowFaces(m);
             return;
         }
-        var shown = ShownFaces(m, eye);
+        var shown = ShownFaces(m, eye) & ~hidden;
         CubeGeometry.WorldCorners(m.World, _corners);
         var mirror = CubeGeometry.Mirrors(m.World);
         var faces = CubeGeometry.FaceCorners;
@@ -183,15 +193,17 @@ internal sealed class WorldGeometry
         Quad(h0, h1, tip, tip, false, m.Color);
     }
 
-    private void Edges(in MeshDraw m, Vector3 eye)
+    private void Edges(in MeshDraw m, Vector3 eye, int hidden)
     {
         if (m.Mesh == MeshKind.Arrow)
         {
             return;
         }
         // An edge between two faces turned away lies behind the cube. One whose face the eye sees almost
-        // edge-on may be part of the outline, so the test leaves some slack.
-        var shown = ShownFaces(m, eye, EdgeSlack);
+        // edge-on may be part of the outline, so the test leaves some slack. An edge between two faces
+        // that touch neighbours lies inside the structure. One face touching a neighbour still leaves
+        // the edge on the seam, where it shows the cubes apart.
+        var shown = ShownFaces(m, eye, EdgeSlack) & ~hidden;
         CubeGeometry.WorldCorners(m.World, _corners, EdgeGrow);
         var edges = CubeGeometry.Edges;
         var edgeFaces = CubeGeometry.EdgeFaces;

@@ -117,8 +117,7 @@ internal sealed unsafe class FontAtlas : IGlyphMetrics, IDisposable
             var codepoints = new int[_codepoints.Count];
             _codepoints.CopyTo(codepoints);
             Array.Sort(codepoints);
-            _font = Raylib.LoadFontFromMemory(_fileType, _fontData, _baseSize, codepoints, codepoints.Length);
-            Raylib.GenTextureMipmaps(ref _font.Texture);
+            _font = Load(_fontData, _baseSize, codepoints);
             Raylib.SetTextureFilter(_font.Texture, TextureFilter.Trilinear);
         }
         _advances.Clear();
@@ -129,6 +128,33 @@ internal sealed unsafe class FontAtlas : IGlyphMetrics, IDisposable
         }
         // The built-in font is 10 px tall whatever we asked for; scale from what was made.
         _baseSize = _font.BaseSize > 0 ? _font.BaseSize : _baseSize;
+    }
+
+    /// <summary>
+    /// What raylib's LoadFontFromMemory does, with the atlas's mipmaps made on the CPU before the
+    /// upload: asking GL for them (GenTextureMipmaps) cost the software GL the better part of the
+    /// game's first frame.
+    /// </summary>
+    private static Font Load(byte[] data, int size, int[] codepoints)
+    {
+        const int Padding = 4;
+        var font = new Font { BaseSize = size, GlyphCount = codepoints.Length, GlyphPadding = Padding };
+        fixed (byte* bytes = data)
+        fixed (int* cps = codepoints)
+        {
+            font.Glyphs = Raylib.LoadFontData(bytes, data.Length, size, cps, codepoints.Length, FontType.Default);
+        }
+        if (font.Glyphs == null)
+        {
+            return Raylib.GetFontDefault();
+        }
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(font.Glyphs, &recs, codepoints.Length, size, Padding, 0);
+        font.Recs = recs;
+        Raylib.ImageMipmaps(ref atlas);
+        font.Texture = Raylib.LoadTextureFromImage(atlas);
+        Raylib.UnloadImage(atlas);
+        return font;
     }
 
     public void Dispose()

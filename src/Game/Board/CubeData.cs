@@ -14,6 +14,20 @@ public sealed class CubeData : Component
     public bool isRemove;
     public bool isRead;
 
+    // A level loaded again reuses the cells of the last one: the record takes the template's fields.
+    protected override bool CopyStateFrom(Component template)
+    {
+        var t = (CubeData)template;
+        x = t.x;
+        y = t.y;
+        z = t.z;
+        myColor = t.myColor;
+        isEndObj = t.isEndObj;
+        isRemove = t.isRemove;
+        isRead = t.isRead;
+        return true;
+    }
+
     // The record paints its own material the moment its cube first shows.
     protected override void Awake() => SetColor(myColor);
 

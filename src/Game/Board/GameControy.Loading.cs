@@ -30,7 +30,8 @@ public sealed partial class GameControy
                 var child = children[i];
                 if (child != selfCube && child != MoveTargetCube && child != mapArrow)
                 {
-                    child.Destroy();
+                    // Destroyed as ever, its nodes kept to build the next structure from.
+                    structurePool.Recycle(child);
                 }
             }
         }
@@ -52,7 +53,7 @@ public sealed partial class GameControy
             ui?.MainBtn();
             return;
         }
-        var gameTry = template.Clone();
+        var gameTry = structurePool.Clone(template);
         Engine.Scene.AddRoot(gameTry);
 
         float mx = 0f, my = 0f, mz = 0f;

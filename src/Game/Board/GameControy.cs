@@ -35,6 +35,9 @@ public sealed partial class GameControy : Component
     // The 3D arrow marker, kept on the board with the player cube and the move target across levels.
     private Node? mapArrow;
 
+    // The nodes of the last structure, reused for the next one.
+    private readonly NodePool structurePool = new();
+
     protected override void Awake()
     {
         adTime = Engine.DateTime.Now;

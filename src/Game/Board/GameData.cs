@@ -12,6 +12,9 @@ public sealed class GameData : Component
     /// <summary>Gap between neighbouring cubes in cube edges: cell centres are 1.03 apart.</summary>
     public static readonly float offset = 0.03f;
 
+    // No fields of its own: a reused root starts again like a new one.
+    protected override bool CopyStateFrom(Component template) => true;
+
     protected override void Start()
     {
         var ui = GameUI.nInstace;

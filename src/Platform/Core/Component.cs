@@ -93,7 +93,11 @@ public abstract class Component
         }
         var engine = Node.Scene?.Engine;
         engine?.Scheduler.Cancel(this, null);
-        Node.Scene?.Unregister(this);
+        // One that never ran (a cell that never showed) was never registered: no search of the scene's list for it.
+        if (_registered)
+        {
+            Node.Scene?.Unregister(this);
+        }
     }
 
     internal bool NeedsStart => !_started;
@@ -156,6 +160,26 @@ public abstract class Component
 
     /// <summary>Called on a fresh copy; deep-copy mutable state (lists, materials) that must not be shared.</summary>
     protected virtual void OnCloned(Component original) { }
+
+    /// <summary>
+    /// For a <see cref="NodePool"/>: takes the state of a template component of the same type, exactly as
+    /// a clone of it would have it (the engine resets Awake and Start itself). A component that holds
+    /// references to nodes or components, or state it cannot copy, keeps the default: false, and its
+    /// node is cloned instead of reused.
+    /// </summary>
+    protected virtual bool CopyStateFrom(Component template) => false;
+
+    internal bool TryReuseAs(Component template)
+    {
+        if (!CopyStateFrom(template))
+        {
+            return false;
+        }
+        _awoken = false;
+        _started = false;
+        _registered = false;
+        return true;
+    }
 
     internal void RemapReferences(Dictionary<object, object> map)
     {

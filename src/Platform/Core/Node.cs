@@ -434,6 +434,86 @@ public sealed class Node
         return copy;
     }
 
+    // ---- reuse through a NodePool ----
+
+    /// <summary>
+    /// Makes this destroyed node over as a fresh copy of a template node with the same components:
+    /// its name, transform and active flag, and each component's state as a clone would have it,
+    /// with Awake and Start still to come. False (and the node left as it was) when a component cannot
+    /// take the template's state.
+    /// </summary>
+    internal bool TryReuseAs(Node template)
+    {
+        var components = template._components;
+        if (!_destroyed || _children.Count != 0 || components.Count != _components.Count)
+        {
+            return false;
+        }
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i].GetType() != _components[i].GetType())
+            {
+                return false;
+            }
+        }
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (!_components[i].TryReuseAs(components[i]))
+            {
+                return false;
+            }
+        }
+        Name = template.Name;
+        _localPosition = template._localPosition;
+        _localEulerAngles = template._localEulerAngles;
+        _localScale = template._localScale;
+        _activeSelf = template._activeSelf;
+        _activeInHierarchy = false;
+        _destroyed = false;
+        Parent = null;
+        Scene = null;
+        return true;
+    }
+
+    /// <summary>A copy of this node alone, components included, without its children.</summary>
+    internal Node ShallowCopy()
+    {
+        var copy = new Node(Name)
+        {
+            _localPosition = _localPosition,
+            _localEulerAngles = _localEulerAngles,
+            _localScale = _localScale,
+            _activeSelf = _activeSelf,
+        };
+        for (var i = 0; i < _components.Count; i++)
+        {
+            copy._components.Add(_components[i].CloneFor(copy));
+        }
+        return copy;
+    }
+
+    /// <summary>Appends a child while building a copy that is in no scene yet.</summary>
+    internal void AppendDetachedChild(Node child)
+    {
+        child.Parent = this;
+        _children.Add(child);
+    }
+
+    /// <summary>After <see cref="Destroy"/>: lets go of the children, handing each to <paramref name="keep"/>.</summary>
+    internal void ReleaseChildren(Action<Node> keep)
+    {
+        for (var i = 0; i < _children.Count; i++)
+        {
+            var child = _children[i];
+            child.ReleaseChildren(keep);
+            child.Parent = null;
+            keep(child);
+        }
+        _children.Clear();
+    }
+
+    internal IReadOnlyList<Component> ComponentList => _components;
+
     /// <summary>Removes the node and its subtree from the scene; components get OnDestroy.</summary>
     public void Destroy()
     {

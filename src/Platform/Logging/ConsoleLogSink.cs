@@ -21,6 +21,8 @@ public sealed class ConsoleLogSink : ILogSink
 
     public bool DebugEnabled { get; set; }
 
+    public LogLevel Level => DebugEnabled ? LogLevel.Debug : LogLevel.Info;
+
     public void Write(LogLevel level, string message)
     {
         switch (level)

@@ -38,12 +38,29 @@ public sealed class Log : ILog
 
     public void Error(string message) => Write(LogLevel.Error, message);
 
+    public bool IsEnabled(LogLevel level)
+    {
+        var sinks = Volatile.Read(ref _sinks);
+        for (var i = 0; i < sinks.Length; i++)
+        {
+            if (level >= sinks[i].Level)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
     public void Write(LogLevel level, string message)
     {
         message ??= string.Empty;
         var sinks = Volatile.Read(ref _sinks);
         for (var i = 0; i < sinks.Length; i++)
         {
+            if (level < sinks[i].Level)
+            {
+                continue;
+            }
             try
             {
                 sinks[i].Write(level, message);

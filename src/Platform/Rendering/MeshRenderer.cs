@@ -41,6 +41,17 @@ public sealed class MeshRenderer : Component
     /// <summary>The material drawn: the instance when there is one, else the shared material.</summary>
     public Material? CurrentMaterial => _instance ?? _shared;
 
+    protected override bool CopyStateFrom(Component template)
+    {
+        var t = (MeshRenderer)template;
+        Mesh = t.Mesh;
+        Enabled = t.Enabled;
+        Blocking = t.Blocking;
+        _shared = t._shared;
+        _instance = t._instance?.Clone();
+        return true;
+    }
+
     protected override void OnCloned(Component original)
     {
         if (_instance is not null)

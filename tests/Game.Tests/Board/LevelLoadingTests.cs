@@ -1,4 +1,5 @@
 using System.Numerics;
+using Cubefall.Game.Board;
 using Cubefall.Game.Levels;
 using Cubefall.Platform.Core;
 using Cubefall.Platform.Rendering;
@@ -85,6 +86,57 @@ public sealed class LevelLoadingTests
         Assert.Equal((0, 0, 0), rig.Current);
         AssertNear(BoardRig.TopOf((0, 0, 0)), rig.SelfCube.Position);
         Assert.Equal([Buttons.RightUp], rig.VisibleButtons());
+    }
+
+    /// <summary>What the game and the renderer can see of every cell of the structure on the board.</summary>
+    private static string[] Snapshot(BoardRig rig)
+    {
+        var structure = rig.BoardNode.Children.Single(c => c.GetComponent<GameData>() is not null);
+        return [.. structure.Children.Select(c =>
+        {
+            var d = BoardRig.Data(c);
+            var m = Renderer(c).CurrentMaterial;
+            var shared = ReferenceEquals(m, rig.Board.whiteMaterial) ? "white" : ReferenceEquals(m, rig.Board.redMaterial) ? "red" : m is null ? "none" : "own " + m.Color;
+            return string.Join(' ', c.Name, c.LocalPosition, c.ActiveSelf, c.ActiveInHierarchy, d.x, d.y, d.z, d.myColor, d.isEndObj, d.isRemove, d.isRead,
+                d.IsAwake, Renderer(c).Blocking, Renderer(c).Enabled, shared);
+        })];
+    }
+
+    [Fact]
+    public void ALevelLoadedAgainAfterPlayIsBuiltAsTheFirstLoadBuiltIt()
+    {
+        // Level 1 is lost after one move; level 2, with a red cube, an empty cell and an off-white one, is
+        // larger, so a load of it takes every cell of level 1 and makes more.
+        using var rig = new BoardRig()
+            .Level(1, LevelSketch.Along(Buttons.RightUp, "SW.W"))
+            .Level(2, LevelSketch.Plan("SWWW", "R.WX", "WWWW"))
+            .Open(maxLeve: 2);
+        rig.Host.Click("Canvas/StarPanel/LeveGrid/1");
+        rig.Host.Step(BoardRig.Frame);
+        var first = Snapshot(rig);
+        var firstCells = rig.BoardNode.Children.Single(c => c.GetComponent<GameData>() is not null).Children.ToList();
+
+        rig.Press(Buttons.RightUp);
+        rig.FinishRoll();
+        rig.Host.Run(0.6f);
+        rig.Host.Click("Canvas/OverPanel/ReplayBtn");
+        rig.Host.Step(BoardRig.Frame);
+        Assert.Equal(first, Snapshot(rig));
+        // Built from the nodes of the last attempt, not from new ones.
+        var again = rig.BoardNode.Children.Single(c => c.GetComponent<GameData>() is not null).Children;
+        Assert.All(again, c => Assert.Contains(c, firstCells));
+
+        rig.Board.LoadLeve(2);
+        rig.Host.Step(BoardRig.Frame);
+        var two = Snapshot(rig);
+        rig.Board.LoadLeve(1);
+        rig.Host.Step(BoardRig.Frame);
+        Assert.Equal(first, Snapshot(rig));
+
+        using var fresh = new BoardRig().Level(2, LevelSketch.Plan("SWWW", "R.WX", "WWWW")).Open(maxLeve: 2);
+        fresh.Host.Click("Canvas/StarPanel/LeveGrid/2");
+        fresh.Host.Step(BoardRig.Frame);
+        Assert.Equal(Snapshot(fresh), two);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Cubefall.Game.Levels.Solving;
 
@@ -103,6 +104,7 @@ public sealed class Board
     /// <summary>Whether a player on <paramref name="white"/> with no move left has won: every other white cube is gone.</summary>
     public bool IsWon(int white, ulong removed) => BitOperations.PopCount(AllWhites & ~removed & ~(1UL << white)) == 0;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int Entry(int white, Direction direction, ulong removed)
     {
         var e = (white * Directions.Count) + (int)direction;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Cubefall.Game.Levels.Solving;
 
@@ -142,6 +143,9 @@ public sealed class Solver
         return figures;
     }
 
+    // The search runs millions of times in one short process: compiled optimised at once rather than
+    // first unoptimised and again later, which a cold run on one core pays for twice.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private StateFigures Visit(int white, ulong removed)
     {
         var key = Key(white, removed);

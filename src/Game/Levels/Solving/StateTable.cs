@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Cubefall.Game.Levels.Solving;
 
 /// <summary>
@@ -25,6 +27,7 @@ internal sealed class StateTable
 
     public int Count { get; private set; }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool TryGet(ulong key, out StateFigures figures)
     {
         var stored = key + 1;
@@ -71,6 +74,7 @@ internal sealed class StateTable
         return (int)((stored * 0x9E3779B97F4A7C15UL) >> 32) & _mask;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Insert(ulong stored, in StateFigures figures)
     {
         var slot = Slot(stored);

@@ -1,0 +1,17 @@
+namespace Cubefall.Desktop.Bench;
+
+/// <summary>What the game shows while <see cref="CompareRun"/> times it.</summary>
+internal enum CompareScene
+{
+    /// <summary>The largest shipped level, the board at rest.</summary>
+    Rest,
+
+    /// <summary>The largest shipped level, a roll every 0.3 s, tried again whenever it ends.</summary>
+    Rolling,
+
+    /// <summary>The start screen with its level grid.</summary>
+    Start,
+
+    /// <summary>A full box of 12x12x12 white cubes in place of the level's structure.</summary>
+    FullBox,
+}
