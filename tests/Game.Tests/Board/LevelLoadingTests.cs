@@ -105,11 +105,11 @@ public sealed class LevelLoadingTests
     [Fact]
     public void ALevelLoadedAgainAfterPlayIsBuiltAsTheFirstLoadBuiltIt()
     {
-        // Level 1 is lost after one move; level 2, with a red cube, an empty cell and an off-white one, is
-        // larger, so a load of it takes every cell of level 1 and makes more.
+        // Level 1 is lost after one move; level 2, with a red cube and an empty cell, is larger, so a load
+        // of it takes every cell of level 1 and makes more. (An off-white cell no longer passes the level check.)
         using var rig = new BoardRig()
             .Level(1, LevelSketch.Along(Buttons.RightUp, "SW.W"))
-            .Level(2, LevelSketch.Plan("SWWW", "R.WX", "WWWW"))
+            .Level(2, LevelSketch.Plan("SWWW", "R.WW", "WWWW"))
             .Open(maxLeve: 2);
         rig.Host.Click("Canvas/StarPanel/LeveGrid/1");
         rig.Host.Step(BoardRig.Frame);
@@ -133,7 +133,7 @@ public sealed class LevelLoadingTests
         rig.Host.Step(BoardRig.Frame);
         Assert.Equal(first, Snapshot(rig));
 
-        using var fresh = new BoardRig().Level(2, LevelSketch.Plan("SWWW", "R.WX", "WWWW")).Open(maxLeve: 2);
+        using var fresh = new BoardRig().Level(2, LevelSketch.Plan("SWWW", "R.WW", "WWWW")).Open(maxLeve: 2);
         fresh.Host.Click("Canvas/StarPanel/LeveGrid/2");
         fresh.Host.Step(BoardRig.Frame);
         Assert.Equal(Snapshot(fresh), two);
