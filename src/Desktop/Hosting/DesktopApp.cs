@@ -66,6 +66,42 @@ internal static class DesktopApp
             }
         }
 
+        // The data directory is settled before anything writes to it: it must be usable, and only one copy
+        // of the game may use it at a time, or their saves delete each other's files.
+        string? dataDir = null;
+        if (!options.Headless || options.DataDir is not null)
+        {
+            try
+            {
+                dataDir = DataDirectory.Resolve(options.DataDir);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                error.WriteLine(DesktopCommandLine.Problem("the data directory " + (options.DataDir ?? "") + " cannot be used: " + e.Message));
+                return ExitUsage;
+            }
+        }
+        DataDirectoryLock? held = null;
+        if (dataDir is not null)
+        {
+            if (!DataDirectoryLock.TryAcquire(dataDir, out held, out _, out var problem))
+            {
+                error.WriteLine("cubefall: " + problem + "; close the other one or use --data-dir");
+                return ExitUsage;
+            }
+            if (problem.Length > 0)
+            {
+                error.WriteLine("cubefall: " + problem);
+            }
+        }
+        using (held)
+        {
+            return Start(options with { DataDir = dataDir }, settings, script, contentRoot, output, error);
+        }
+    }
+
+    private static int Start(DesktopOptions options, BuildSettings settings, IReadOnlyList<ScriptCommand>? script, string contentRoot, TextWriter output, TextWriter error)
+    {
         if (options.Headless)
         {
             if (options.Screenshot is not null)
