@@ -61,6 +61,10 @@ internal sealed class WindowRun : IDisposable
         });
     }
 
+    /// <summary>Runs the game with these arguments only (no --data-dir added, no virtual screen), with these environment variables set for it.</summary>
+    public (int Exit, string Output) Bare(IDictionary<string, string> environment, params string[] args) =>
+        Run("dotnet", [GameDll, .. args], environment);
+
     /// <summary>Runs a bash script (the game plus xdotool) on one virtual screen.</summary>
     public (int Exit, string Output) Bash(string script, IDictionary<string, string> environment)
     {

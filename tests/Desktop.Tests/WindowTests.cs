@@ -137,11 +137,11 @@ public sealed class WindowTests
     {
         using var run = new WindowRun();
         // A bare click 1 sends press and release together, as a touchpad tap does. The start button is
-        // pixel (270, 292) in the 540x960 window, the up-right button (canvas (150, -340)) pixel (382, 735).
+        // pixel (270, 292) in the 540x960 window, the up-right button (canvas (150, -310)) pixel (382, 712).
         var (exit, output) = run.PlayWithOsInput("os-quick-clicks.play", """
             xdotool mousemove --window "$win" 270 292 click 1
             sleep 1
-            xdotool mousemove --window "$win" 382 735 click 1
+            xdotool mousemove --window "$win" 382 712 click 1
             sleep 0.8
             xdotool click 1
             """);

@@ -70,7 +70,8 @@ internal sealed class HeadlessRunner : IScriptHost, IFrameSource
         }
         host.Services.Extras[typeof(BuildSettings)] = settings;
         NativeSimulations.Install(host.Engine, host.Services, settings, options.Platform);
-        GameSetup.Install(host.Engine, options.ToGameOptions(DataDirectory.Resolve(options.DataDir)));
+        // Without --data-dir nothing of the player's is touched: no folder is made and the builder saves only to --out.
+        GameSetup.Install(host.Engine, options.ToGameOptions(options.DataDir is null ? null : DataDirectory.Resolve(options.DataDir)));
         return new HeadlessRunner(host, store, fileLog);
     }
 

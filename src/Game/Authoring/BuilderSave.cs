@@ -7,12 +7,16 @@ namespace Cubefall.Game.Authoring;
 /// <summary>
 /// The builder's save button: shown once the final display has run, it writes the built level to the
 /// file given on the command line or, without one, to a new file in the levels folder of the data
-/// directory, and shows what happened in the panel's status line.
+/// directory, and shows what happened in the panel's status line. With neither (a headless run keeps
+/// nothing on disk unless it is given a data directory) it saves nothing and says what to give.
 /// </summary>
 public sealed class BuilderSave : Component
 {
     public string? outFile;
     public string? outDirectory;
+
+    /// <summary>The status line when there is neither an --out file nor a data directory to save into.</summary>
+    public const string NoPlaceToSave = "not saved: this run keeps nothing on disk; give --out FILE or --data-dir DIR";
     public UiText? stateText;
 
     /// <summary>The file of the last successful save.</summary>
@@ -54,7 +58,16 @@ public sealed class BuilderSave : Component
         {
             return;
         }
-        var path = outFile ?? NewFileIn(Path.Combine(outDirectory ?? ".", "levels"), Engine.DateTime.Now);
+        if (outFile is null && outDirectory is null)
+        {
+            Engine.Log.Error(NoPlaceToSave);
+            if (stateText is not null)
+            {
+                stateText.Text = NoPlaceToSave;
+            }
+            return;
+        }
+        var path = outFile ?? NewFileIn(Path.Combine(outDirectory!, "levels"), Engine.DateTime.Now);
         if (LevelExport.TrySave(builder, path, out var message, out _))
         {
             savedFile = Path.GetFullPath(path);

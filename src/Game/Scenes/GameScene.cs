@@ -159,6 +159,11 @@ public static class GameScene
             CleanSoundBtnObj = panel?.Find("CleanSoundBtnObj"),
             PlayerMusicBtnObj = panel?.Find("PlayerMusicBtnObj"),
             CleanMusicBtnObj = panel?.Find("CleanMusicBtnObj"),
+            speakerIcons =
+            [
+                canvas.Find("StarPanel/SoundBtn")?.GetComponent<UiImage>(),
+                canvas.Find("GamePanel/SoundBtn")?.GetComponent<UiImage>(),
+            ],
         });
         return audio;
     }

@@ -38,7 +38,8 @@ public static class ScreenLayout
         UiFactory.Button(panel, "ArrowBtn", Round, new Vector2(-300f, 330f), Palette.Neutral, () => Ui?.ShowArrow(), icon: "arrows", radius: 48f);
         UiFactory.Button(panel, "ResetViewBtn", Round, new Vector2(-300f, 220f), Palette.Neutral, () => Ui?.PositionBtn(), icon: "reset", radius: 48f);
 
-        var control = UiFactory.Rect(panel, "ControlPanel", new Vector2(720f, 420f), new Vector2(0f, -420f));
+        // The bottom row stays clear of a banner along the bottom edge (100 high on the simulated Android host).
+        var control = UiFactory.Rect(panel, "ControlPanel", new Vector2(720f, 420f), new Vector2(0f, -390f));
         var arrows = UiFactory.Image(control, "ArrowPanel", new Vector2(120f, 120f), new Vector2(0f, 0f), Palette.Bar, 60f, "arrows", raycast: false);
         arrows.SetActive(false);
         var size = new Vector2(200f, 130f);
@@ -52,7 +53,7 @@ public static class ScreenLayout
         UiFactory.Button(help, "HelpBtn", Round, new Vector2(-300f, 440f), Palette.Neutral, () => HelpContol.nInstace?.ShowHelpPanel(), icon: "help", radius: 48f);
 
         // The hint sits on the first button to press on level 1 (a row along +x); the help panel lies over everything.
-        var hint = UiFactory.Image(help, "FXImg", new Vector2(100f, 100f), new Vector2(150f, -215f), Palette.Primary.WithAlpha(0.9f), 50f, "up-right", raycast: false);
+        var hint = UiFactory.Image(help, "FXImg", new Vector2(100f, 100f), new Vector2(150f, -185f), Palette.Primary.WithAlpha(0.9f), 50f, "up-right", raycast: false);
         hint.SetActive(false);
         var xq = UiFactory.Image(help, "XQPanel", Full, Vector2.Zero, Palette.Dim);
         xq.GetComponent<RectTransform>()!.FillsCanvas = true;
@@ -212,7 +213,7 @@ public static class ScreenLayout
 
     public static void BuildTestButton(Node canvas)
     {
-        var button = UiFactory.Button(canvas, "TestBtn", new Vector2(140f, 60f), new Vector2(-280f, -610f), Palette.Danger, static () => { }, "TEST", fontSize: 28f);
+        var button = UiFactory.Button(canvas, "TestBtn", DevButtonSize, DevButton(0), Palette.Danger, static () => { }, "TEST", fontSize: 28f);
         var test = button.AddComponent<TestBtn>();
         var widget = button.GetComponent<UiButton>()!;
         widget.RemoveAllListeners();
@@ -223,10 +224,18 @@ public static class ScreenLayout
     public static void BuildNativeTestButtons(Node canvas)
     {
         var native = canvas.AddComponent<Ads.DevNativeButtons>();
-        // A column at the right edge, clear of the direction buttons and of a banner along the bottom.
-        var size = new Vector2(100f, 56f);
-        UiFactory.Button(canvas, "RateTestBtn", size, new Vector2(305f, -100f), Palette.Danger, native.ShowReview, "评分", fontSize: 26f);
-        UiFactory.Button(canvas, "DialogTestBtn", size, new Vector2(305f, -170f), Palette.Danger, native.ShowTestDialog, "对话框", fontSize: 26f);
-        UiFactory.Button(canvas, "BannerTestBtn", size, new Vector2(305f, -240f), Palette.Danger, native.ToggleBanner, "横幅", fontSize: 26f);
+        UiFactory.Button(canvas, "RateTestBtn", DevButtonSize, DevButton(1), Palette.Danger, native.ShowReview, "评分", fontSize: 26f);
+        UiFactory.Button(canvas, "DialogTestBtn", DevButtonSize, DevButton(2), Palette.Danger, native.ShowTestDialog, "对话框", fontSize: 26f);
+        UiFactory.Button(canvas, "BannerTestBtn", DevButtonSize, DevButton(3), Palette.Danger, native.ToggleBanner, "横幅", fontSize: 26f);
     }
+
+    private static readonly Vector2 DevButtonSize = new(100f, 56f);
+
+    /// <summary>
+    /// The developer buttons stand in a column at the right edge of the start screen's header, between the
+    /// subtitle and the grid's title: above the level grid, below the sound button and beside the start
+    /// button; on the game panel that is under the gold, clear of the direction buttons, and far above a
+    /// banner along the bottom edge, so the banner button can always turn the banner off again.
+    /// </summary>
+    private static Vector2 DevButton(int index) => new(305f, 312f - 68f * index);
 }

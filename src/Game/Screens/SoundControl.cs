@@ -1,11 +1,13 @@
 using Cubefall.Platform.Audio;
 using Cubefall.Platform.Core;
+using Cubefall.Platform.Ui;
 
 namespace Cubefall.Game.Screens;
 
 /// <summary>
 /// Plays the effects by clip name on one source and the looping music on another, and keeps the two
-/// switches in the settings store. Switching off mutes by volume; nothing is stopped.
+/// switches in the settings store. Switching off mutes by volume; nothing is stopped. The speaker
+/// buttons that open the sound panel show the muted speaker while both switches are off.
 /// </summary>
 public sealed class SoundControl : Component
 {
@@ -16,6 +18,15 @@ public sealed class SoundControl : Component
     public Node? PlayerSoundBtnObj;
     public Node? CleanSoundBtnObj;
     public AudioClip[] sounds = [];
+
+    /// <summary>The speaker buttons that open the sound panel (on the start and the game panels).</summary>
+    public UiImage?[] speakerIcons = [];
+
+    public const string SpeakerOn = "sound";
+    public const string SpeakerOff = "sound-off";
+
+    private bool _effectsOn = true;
+    private bool _musicOn = true;
 
     private AudioSource? sfxAudio;
     private AudioSource? musicAudio;
@@ -71,6 +82,8 @@ public sealed class SoundControl : Component
 
     public void SetPlaySound(bool isPlay)
     {
+        _effectsOn = isPlay;
+        ShowSpeaker();
         if (sfxAudio is not null)
         {
             sfxAudio.Volume = isPlay ? 1f : 0f;
@@ -79,9 +92,24 @@ public sealed class SoundControl : Component
 
     public void SetPlayMusic(bool isPlay)
     {
+        _musicOn = isPlay;
+        ShowSpeaker();
         if (musicAudio is not null)
         {
             musicAudio.Volume = isPlay ? 1f : 0f;
+        }
+    }
+
+    /// <summary>The loud speaker while either switch is on, the muted one while both are off.</summary>
+    private void ShowSpeaker()
+    {
+        var icon = _effectsOn || _musicOn ? SpeakerOn : SpeakerOff;
+        foreach (var image in speakerIcons)
+        {
+            if (image is not null)
+            {
+                image.Icon = icon;
+            }
         }
     }
 

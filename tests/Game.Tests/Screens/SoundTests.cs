@@ -1,4 +1,5 @@
 using Cubefall.Platform.Storage;
+using Cubefall.Platform.Ui;
 
 namespace Cubefall.Game.Tests.Screens;
 
@@ -61,6 +62,56 @@ public sealed class SoundTests
         Assert.Equal(1f, sources[source].Volume);
         Assert.True(g.Visible(Panel + off));
         Assert.False(g.Visible(Panel + on));
+    }
+
+    private static string?[] Speakers(ScreenGame g) =>
+        [.. new[] { "StarPanel/SoundBtn", "GamePanel/SoundBtn" }.Select(p => g.Host.Get("Canvas/" + p).GetComponent<UiImage>()!.Icon)];
+
+    [Theory]
+    [InlineData(null, null, "sound")]
+    [InlineData(0, 1, "sound")]
+    [InlineData(1, 0, "sound")]
+    [InlineData(0, 0, "sound-off")]
+    public void TheSpeakerButtonsShowTheMutedSpeakerWhenBothSwitchesAreStoredOff(int? sound, int? music, string icon)
+    {
+        var settings = new MemorySettingsStore();
+        if (sound is int s)
+        {
+            settings.SetInt("Sound", s);
+        }
+        if (music is int m)
+        {
+            settings.SetInt("Music", m);
+        }
+        var g = new ScreenGame(settings);
+        Assert.Equal(new string?[] { icon, icon }, Speakers(g));
+    }
+
+    [Fact]
+    public void TheSpeakerButtonsFollowTheSwitchesAsTheyChange()
+    {
+        var g = new ScreenGame();
+        g.Click("StarPanel/SoundBtn");
+        (string Click, string Icon)[] steps =
+        [
+            ("CleanSoundBtnObj", "sound"),
+            ("CleanMusicBtnObj", "sound-off"),
+            ("PlayerMusicBtnObj", "sound"),
+            ("CleanMusicBtnObj", "sound-off"),
+            ("PlayerSoundBtnObj", "sound"),
+        ];
+        foreach (var (click, icon) in steps)
+        {
+            g.Click(Panel + click);
+            Assert.True(Speakers(g).All(i => i == icon), click + " left " + string.Join(", ", Speakers(g)));
+        }
+
+        // Back on the game panel the same button shows it too.
+        g.Click(Panel + "CleanSoundBtnObj");
+        g.Click(Panel + "CloseBtn");
+        g.Play(1);
+        Assert.True(g.Visible("GamePanel/SoundBtn"));
+        Assert.Equal("sound-off", g.Host.Get("Canvas/GamePanel/SoundBtn").GetComponent<UiImage>()!.Icon);
     }
 
     [Fact]
