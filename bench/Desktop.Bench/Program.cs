@@ -9,6 +9,7 @@ using Cubefall.Desktop.Bench;
 // "load [N]": LoadLeve of the largest level against reading and parsing its file (no window).
 // "startup [RUNS]": the game's process to its first frame against a bare Raylib-cs window (needs a display).
 // "walk": BenchmarkDotNet over the frame work that needs no window.
+// "save": BenchmarkDotNet over what a settings save costs the caller, and the whole write.
 // "pictures": BenchmarkDotNet over decoding promotion pictures.
 if (args.Length > 0 && args[0] == "compare")
 {
@@ -33,6 +34,11 @@ if (args.Length > 0 && args[0] == "play")
 
 // In process, so the content folder beside this program is found.
 var config = DefaultConfig.Instance.AddJob(Job.ShortRun.WithToolchain(InProcessEmitToolchain.Instance));
+if (args.Length > 0 && args[0] == "save")
+{
+    BenchmarkRunner.Run<SaveBenchmarks>(config, args[1..]);
+    return 0;
+}
 if (args.Length > 0 && args[0] == "pictures")
 {
     BenchmarkRunner.Run<PictureBenchmarks>(config, args[1..]);

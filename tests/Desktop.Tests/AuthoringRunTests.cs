@@ -66,4 +66,38 @@ public sealed class AuthoringRunTests : IDisposable
         Assert.Contains("--level-file", output.ToString());
         Assert.Contains(message, output.ToString());
     }
+
+    [Theory]
+    [InlineData("", true)]
+    [InlineData("", false)]
+    [InlineData("sub", true)]
+    public void ADataDirectoryThatIsAFileStopsTheStartWithExit2(string below, bool headless)
+    {
+        var file = Path.Combine(_dir, "plain-file");
+        File.WriteAllText(file, "not a directory");
+
+        var output = new StringWriter();
+        var exit = DesktopApp.Run(new DesktopOptions { Headless = headless, Frames = 1, DataDir = Path.Combine(file, below) }, output, output);
+        Assert.Equal(DesktopApp.ExitUsage, exit);
+        Assert.StartsWith("--data-dir: cannot use " + file, output.ToString());
+        Assert.DoesNotContain(" at ", output.ToString());
+    }
+
+    [Theory]
+    [InlineData(131, false)]
+    [InlineData(500, true)]
+    public void ALevelFileCannotStandInPastTheLastLevel(int level, bool headless)
+    {
+        var file = Path.Combine(_dir, "one.json");
+        var layout = new Game.Levels.LevelLayout(2, 1, 1);
+        layout[0, 0, 0] = Game.Levels.LevelCellKind.White;
+        layout[1, 0, 0] = Game.Levels.LevelCellKind.White;
+        layout.StartX = 0;
+        Game.Levels.LevelFile.Write(file, layout.ToDocument("one"));
+
+        var output = new StringWriter();
+        var exit = DesktopApp.Run(new DesktopOptions { Headless = headless, Frames = 1, LevelFile = file, Level = level }, output, output);
+        Assert.Equal(DesktopApp.ExitUsage, exit);
+        Assert.StartsWith("--level-file: --level " + level + " is past the last level (130)", output.ToString());
+    }
 }

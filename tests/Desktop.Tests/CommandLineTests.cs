@@ -1,4 +1,5 @@
 using Cubefall.Desktop.Cli;
+using Cubefall.Desktop.Hosting;
 using Cubefall.Platform.Seams;
 
 namespace Cubefall.Desktop.Tests;
@@ -9,13 +10,11 @@ public sealed class CommandLineTests
     {
         DesktopOptions? seen = null;
         var output = new StringWriter();
-        var root = DesktopCommandLine.Build(o =>
+        var exit = DesktopCommandLine.Run(args, output, output, o =>
         {
             seen = o;
             return 0;
         });
-        var config = new System.CommandLine.InvocationConfiguration { Output = output, Error = output };
-        var exit = root.Parse(args).Invoke(config);
         return (exit, seen, output.ToString());
     }
 
@@ -51,30 +50,76 @@ public sealed class CommandLineTests
     }
 
     [Theory]
-    [InlineData("--level", "0")]
-    [InlineData("--platform", "web")]
-    [InlineData("--fixed-dt", "0")]
-    [InlineData("--frames", "-3")]
-    [InlineData("--level", "one")]
-    [InlineData("--no-such-option", "1")]
-    [InlineData("--scene", "editor")]
-    [InlineData("--count", "6x6")]
-    [InlineData("--count", "0x6x6")]
-    [InlineData("--count", "6x6x65")]
-    [InlineData("--count", "6x-1x6")]
-    [InlineData("--seed", "x")]
-    [InlineData("--window-size", "359x640")]
-    [InlineData("--window-size", "360x639")]
-    [InlineData("--window-size", "640")]
-    [InlineData("--window-size", "x640")]
-    [InlineData("--window-size", "+400x800")]
-    [InlineData("--window-size", "9000x9000")]
-    public void RefusesBadValuesWithoutStarting(string option, string value)
+    [InlineData("--level 0", "--level must be a whole number from 1 to 131, got \"0\"")]
+    [InlineData("--level 999", "--level must be a whole number from 1 to 131, got \"999\"")]
+    [InlineData("--level abc", "--level must be a whole number from 1 to 131, got \"abc\"")]
+    [InlineData("--level 99999999999", "--level must be")]
+    [InlineData("--frames 0", "--frames must be a whole number from 1 up, got \"0\"")]
+    [InlineData("--frames -3", "--frames must be")]
+    [InlineData("--fixed-dt NaN", "--fixed-dt must be a number of seconds above 0 and at most 1, got \"NaN\"")]
+    [InlineData("--fixed-dt -0.5", "--fixed-dt must be")]
+    [InlineData("--fixed-dt 0", "--fixed-dt must be")]
+    [InlineData("--fixed-dt Infinity", "--fixed-dt must be")]
+    [InlineData("--platform windows", "--platform must be desktop, android or ios, got \"windows\"")]
+    [InlineData("--no-such-option 1", "--no-such-option")]
+    [InlineData("--level", "--level")]
+    [InlineData("--scene editor", "--scene")]
+    [InlineData("--count 6x6", "--count")]
+    [InlineData("--count 0x6x6", "--count")]
+    [InlineData("--count 6x6x65", "--count")]
+    [InlineData("--count 6x-1x6", "--count")]
+    [InlineData("--seed x", "--seed")]
+    [InlineData("--step-number many", "--step-number")]
+    [InlineData("--window-size 359x640", "--window-size")]
+    [InlineData("--window-size 360x639", "--window-size")]
+    [InlineData("--window-size 640", "--window-size")]
+    [InlineData("--window-size x640", "--window-size")]
+    [InlineData("--window-size +400x800", "--window-size")]
+    [InlineData("--window-size 9000x9000", "--window-size")]
+    public void ABadCommandLineExitsTwoWithOneShortLine(string args, string expected)
     {
-        var (exit, o, output) = Parse(option, value);
-        Assert.NotEqual(0, exit);
+        var (exit, o, output) = Parse(args.Split(' '));
+        Assert.Equal(2, exit);
         Assert.Null(o);
-        Assert.NotEmpty(output);
+        var line = Assert.Single(output.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains(expected, line, StringComparison.Ordinal);
+        Assert.EndsWith("; see --help", line, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("   ")]
+    [InlineData("\t")]
+    public void ABlankDataDirectoryIsRefusedRatherThanMeaningTheRealOne(string value)
+    {
+        var (exit, o, output) = Parse("--data-dir", value, "--dev");
+        Assert.Equal(2, exit);
+        Assert.Null(o);
+        Assert.Contains("--data-dir needs a directory", output, StringComparison.Ordinal);
+        Assert.DoesNotContain("\t", output.TrimEnd('\n'), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void ADataDirectoryThatIsAFileIsNotADirectory()
+    {
+        var file = Path.GetTempFileName();
+        try
+        {
+            var (exit, _, output) = Parse("--data-dir", file);
+            Assert.Equal(2, exit);
+            Assert.Equal("cubefall: --data-dir \"" + file + "\": not a directory; see --help\n", output.ReplaceLineEndings("\n"));
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
+    [Fact]
+    public void TheLastLevelAndTheOnePastItStart()
+    {
+        Assert.Equal(130, Parse("--level", "130").Options!.Level);
+        Assert.Equal(131, Parse("--level", "131").Options!.Level);
     }
 
     [Fact]

@@ -47,6 +47,14 @@ public sealed class ScriptParserTests
     [InlineData("expect-position Game/Game/SelfCube 1 2 3", "line 4: usage: expect-position")]
     [InlineData("click", "line 4: a node path is missing")]
     [InlineData("screenshot", "line 4: screenshot needs a file name")]
+    [InlineData("drag 360 900 460 900 2147483647", "line 4: drag needs a whole number of steps from 1 to 3600")]
+    [InlineData("drag 360 900 1e300 900 10", "line 4: drag points lie within")]
+    [InlineData("frames 1e300", "line 4: frames needs a whole number of frames from 1 to 36000")]
+    [InlineData("frames 36001", "line 4: frames needs a whole number of frames from 1 to 36000")]
+    [InlineData("wait 1e300", "line 4: wait is at most 600 seconds")]
+    [InlineData("expect-position Game/Game/SelfCube 1 2 3 -1", "line 4: expect-position needs a tolerance")]
+    [InlineData("jump\u001b[2J", "line 4: unknown command \"jump\\u001b[2J\"")]
+    [InlineData("key \u0007Q", "line 4: key needs a raylib key name such as Q, KP_7, ENTER or ESCAPE, got \"\\u0007Q\"")]
     public void RefusesABadLineNamingIt(string line, string message)
     {
         var e = Assert.Throws<ScriptException>(() => ScriptParser.Parse("# header\n\nframes 1\n" + line + "\n"));

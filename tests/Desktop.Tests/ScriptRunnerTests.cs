@@ -33,6 +33,7 @@ public sealed class ScriptRunnerTests
     [InlineData("expect-setting NoSuchKey 1", "line 2: expected setting NoSuchKey = \"1\", got no such setting")]
     [InlineData("expect-log this line was never logged", "line 2: expected a log line containing \"this line was never logged\", got none")]
     [InlineData("expect-position Game/Game/SelfCube 5 5 5 0.01", "line 2: expected position (5, 5, 5) within 0.01, got (")]
+    [InlineData("click Canvas/\u001b[31mRed", "line 2: expected a button at Canvas/\\u001b[31mRed, got no such node")]
     public void FirstFailingLineIsReportedWithWhatWasExpectedAndWhatCame(string line, string message)
     {
         var (exit, output) = HeadlessScript.Run("frames 2\n" + line + "\nframes 1\n", new DesktopOptions { Level = 1 });

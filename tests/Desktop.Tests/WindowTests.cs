@@ -176,6 +176,33 @@ public sealed class WindowTests
     }
 
     [Fact]
+    public void EveryNotchOfAQuickSpinOfTheWheelScrollsTheGrid()
+    {
+        using var run = new WindowRun();
+        Assert.True(WindowRun.OnPath("xdotool"), "xdotool is missing: install the Debian package xdotool (.ci/run does)");
+        // Six notches a millisecond apart over the grid (pixel (270, 700) of the 540x960 window): raylib
+        // alone keeps only the last scroll event of a poll, and the grid then moved two rows or so.
+        var driver = """
+            set -u
+            dotnet "$GAME" --data-dir "$DATA" --play "$SCRIPT" &
+            game=$!
+            win=$(xdotool search --sync --onlyvisible --name '^Cubefall$' | head -n 1)
+            sleep 1
+            xdotool mousemove --window "$win" 270 700
+            xdotool click --repeat 6 --delay 1 5
+            wait $game
+            """;
+        var (exit, output) = run.Bash(driver, new Dictionary<string, string>
+        {
+            ["GAME"] = WindowRun.GameDll,
+            ["DATA"] = run.DataDir,
+            ["SCRIPT"] = WindowRun.ScriptPath("os-quick-wheel.play"),
+        });
+        Assert.True(exit == 0, output);
+        Assert.Contains("script passed", output);
+    }
+
+    [Fact]
     public void ALevelBuiltByHandInTheBuilderIsSavedAndThenWonInTheGame()
     {
         using var run = new WindowRun();

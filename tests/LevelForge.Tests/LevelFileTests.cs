@@ -88,6 +88,16 @@ public sealed class LevelFileTests
             Assert.False(LevelFile.TryRead(dir.FullName, out _, out error));
             Assert.NotEmpty(error);
 
+            // A FIFO would wait for a writer for ever if it were opened.
+            var fifo = Path.Combine(dir.FullName, "Game3.json");
+            using (var make = System.Diagnostics.Process.Start("mkfifo", fifo))
+            {
+                make.WaitForExit();
+            }
+
+            Assert.False(LevelFile.TryRead(fifo, out _, out error));
+            Assert.Contains("not a regular file", error, StringComparison.Ordinal);
+
             var good = Path.Combine(dir.FullName, "Game2.json");
             File.WriteAllText(good, "\uFEFF" + Sample, new UTF8Encoding(true));
             Assert.True(LevelFile.TryRead(good, out var document, out error), error);

@@ -30,6 +30,8 @@ public sealed class LevelValidatorTests
         { "wrong name", "name is \"Game4\"" },
         { "no GameData", "lack \"GameData\"" },
         { "negative", "negative grid coordinate" },
+        { "largest int", "out of range" },
+        { "past the largest box", "out of range" },
     };
 
     [Theory]
@@ -56,6 +58,8 @@ public sealed class LevelValidatorTests
             case "wrong name": d.Name = "Game4"; break;
             case "no GameData": d.Components.Clear(); break;
             case "negative": cells[7].X = -1; break;
+            case "largest int": cells[2].Z = int.MaxValue; break;
+            case "past the largest box": cells[2].Y = LevelValidator.MaxSide; break;
             default: throw new ArgumentOutOfRangeException(nameof(fault), fault, null);
         }
 

@@ -72,6 +72,29 @@ public sealed class GameHarness : IDisposable
         }
     }
 
+    /// <summary>The buttons that take the player back to the start screen or start a level, one of which must always be there.</summary>
+    public static readonly string[] WayOutButtons =
+    [
+        "Canvas/StarPanel/StartBtn",
+        "Canvas/GamePanel/HomeBtn",
+        "Canvas/PassPanel/HomeBtn",
+        "Canvas/OverPanel/HomeBtn",
+        "Canvas/TGPanel/HomeBtn",
+    ];
+
+    /// <summary>Whether the player can leave where they are: some way-out button can be clicked now.</summary>
+    public static bool HasWayOut(HeadlessHost host)
+    {
+        foreach (var path in WayOutButtons)
+        {
+            if (host.Engine.Input.CanClick(path))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
     /// <summary>How many log lines so far contain this text.</summary>
     public int CountLog(string fragment)
     {

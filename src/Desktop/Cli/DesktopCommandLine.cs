@@ -1,10 +1,15 @@
 using System.CommandLine;
+using System.CommandLine.Parsing;
 using System.Globalization;
 using Cubefall.Desktop.Hosting;
 
 namespace Cubefall.Desktop.Cli;
 
-/// <summary>The command line of the game, read with System.CommandLine.</summary>
+/// <summary>
+/// The command line of the game, read with System.CommandLine. Every option checks its own value (a parser or a
+/// validator that adds an error); whatever is wrong goes out as one short line and exit status 2, never the
+/// whole help.
+/// </summary>
 internal static class DesktopCommandLine
 {
     public static readonly string[] Platforms = ["desktop", "android", "ios"];
@@ -12,7 +17,25 @@ internal static class DesktopCommandLine
 
     private const int MaxWindowSide = 8192;
 
-    public static int Run(string[] args) => Build(static o => DesktopApp.Run(o, Console.Out, Console.Error)).Parse(args).Invoke();
+    /// <summary>Levels the command line may start: every level, and the one past the last (the all-cleared panel).</summary>
+    public const int LastStartLevel = 131;
+
+    public static int Run(string[] args) => Run(args, Console.Out, Console.Error, static o => DesktopApp.Run(o, Console.Out, Console.Error));
+
+    /// <summary>Parses and runs; a bad command line prints its first problem in one line and gives exit status 2.</summary>
+    public static int Run(string[] args, TextWriter output, TextWriter error, Func<DesktopOptions, int> run)
+    {
+        var parse = Build(run).Parse(args);
+        if (parse.Errors.Count > 0)
+        {
+            error.WriteLine(Problem(parse.Errors[0].Message));
+            return DesktopApp.ExitUsage;
+        }
+        return parse.Invoke(new InvocationConfiguration { Output = output, Error = error });
+    }
+
+    /// <summary>The one line of a bad command line.</summary>
+    public static string Problem(string what) => "cubefall: " + OneLine(what).TrimEnd('.') + "; see --help";
 
     /// <summary>The root command; <paramref name="run"/> gets the options once they parse.</summary>
     public static RootCommand Build(Func<DesktopOptions, int> run)
@@ -22,6 +45,19 @@ internal static class DesktopCommandLine
             Description = "Directory for settings, the log and the device id (default: $XDG_DATA_HOME/cubefall or ~/.local/share/cubefall; with --headless, settings stay in memory unless this is given).",
             HelpName = "DIR",
         };
+        dataDir.Validators.Add(static r =>
+        {
+            var t = Token(r);
+            if (string.IsNullOrWhiteSpace(t))
+            {
+                // An empty value would quietly mean the real data directory, the player's own save.
+                r.AddError("--data-dir needs a directory, got " + Shown(t));
+            }
+            else if (File.Exists(t))
+            {
+                r.AddError("--data-dir " + Shown(t) + ": not a directory");
+            }
+        });
         var config = new Option<string?>("--config")
         {
             Description = "JSON file of build settings that override content/settings/appsettings.json (environment variables CUBEFALL_<KEY> override both).",
@@ -32,20 +68,14 @@ internal static class DesktopCommandLine
             Description = "Start straight into level N instead of the start screen.",
             HelpName = "N",
         };
-        level.Validators.Add(static r =>
-        {
-            if (Token(r) is string t && int.TryParse(t, CultureInfo.InvariantCulture, out var n) && n < 1)
-            {
-                r.AddError("--level must be 1 or more, got " + t);
-            }
-        });
+        level.CustomParser = static r => WholeNumber(r, "--level", 1, LastStartLevel);
         var platform = new Option<string>("--platform")
         {
             Description = "The platform the game believes it runs on; android and ios are simulated on this machine.",
             DefaultValueFactory = static _ => "desktop",
             HelpName = "desktop|android|ios",
         };
-        platform.AcceptOnlyFromAmong(Platforms);
+        platform.Validators.Add(static r => OneOf(r, "--platform", Platforms));
         var dev = new Option<bool>("--dev") { Description = "Show the developer buttons." };
         var headless = new Option<bool>("--headless")
         {
@@ -56,25 +86,22 @@ internal static class DesktopCommandLine
             Description = "Advance the game by exactly this many seconds per frame instead of the real frame time (headless default 1/60).",
             HelpName = "SECONDS",
         };
-        fixedDt.Validators.Add(static r =>
+        fixedDt.CustomParser = static r =>
         {
-            if (Token(r) is string t && float.TryParse(t, CultureInfo.InvariantCulture, out var v) && !(v > 0f && v <= 1f))
+            var t = Token(r);
+            if (t is not null && float.TryParse(t, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && v > 0f && v <= 1f)
             {
-                r.AddError("--fixed-dt must be above 0 and at most 1 second");
+                return v;
             }
-        });
+            r.AddError("--fixed-dt must be a number of seconds above 0 and at most 1, got " + Shown(t));
+            return null;
+        };
         var frames = new Option<int?>("--frames")
         {
             Description = "Run this many frames, then exit (with --play: fail if the script is still running then).",
             HelpName = "N",
         };
-        frames.Validators.Add(static r =>
-        {
-            if (Token(r) is string t && int.TryParse(t, CultureInfo.InvariantCulture, out var n) && n < 1)
-            {
-                r.AddError("--frames must be 1 or more");
-            }
-        });
+        frames.CustomParser = static r => WholeNumber(r, "--frames", 1, int.MaxValue);
         var screenshot = new Option<string?>("--screenshot")
         {
             Description = "After the frames (--frames, default " + DesktopOptions.DefaultScreenshotFrames.ToString(CultureInfo.InvariantCulture) + "), save the window as a PNG file and exit.",
@@ -115,7 +142,7 @@ internal static class DesktopCommandLine
             DefaultValueFactory = static _ => "game",
             HelpName = "game|random|builder",
         };
-        scene.AcceptOnlyFromAmong(Scenes);
+        scene.Validators.Add(static r => OneOf(r, "--scene", Scenes));
         var count = new Option<string?>("--count")
         {
             Description = "Authoring scenes: cells of the box along x, y (up) and z, e.g. 6x6x6 (the default).",
@@ -192,6 +219,51 @@ internal static class DesktopCommandLine
         return root;
     }
 
-    // Validators run even when the value did not parse; the parse error is reported then, so look at the raw token.
-    private static string? Token(System.CommandLine.Parsing.OptionResult r) => r.Tokens.Count == 1 ? r.Tokens[0].Value : null;
+    /// <summary>A whole number in a range, or an error that says which and what was given.</summary>
+    public static int? WholeNumber(ArgumentResult r, string option, int min, int max)
+    {
+        var t = Token(r);
+        if (t is not null && int.TryParse(t, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) && n >= min && n <= max)
+        {
+            return n;
+        }
+        var range = max == int.MaxValue
+            ? "a whole number from " + min.ToString(CultureInfo.InvariantCulture) + " up"
+            : "a whole number from " + min.ToString(CultureInfo.InvariantCulture) + " to " + max.ToString(CultureInfo.InvariantCulture);
+        r.AddError(option + " must be " + range + ", got " + Shown(t));
+        return null;
+    }
+
+    /// <summary>A value from a fixed list, or an error that names the option, the choices and what was given.</summary>
+    public static void OneOf(OptionResult r, string option, string[] choices)
+    {
+        if (Token(r) is string t && Array.IndexOf(choices, t) < 0)
+        {
+            r.AddError(option + " must be " + string.Join(", ", choices, 0, choices.Length - 1) + " or " + choices[^1] + ", got " + Shown(t));
+        }
+    }
+
+    private static string? Token(OptionResult r) => r.Tokens.Count == 1 ? r.Tokens[0].Value : null;
+
+    private static string? Token(ArgumentResult r) => r.Tokens.Count == 1 ? r.Tokens[0].Value : null;
+
+    /// <summary>A value as the user gave it, quoted, with control characters written out so the line stays one line.</summary>
+    private static string Shown(string? value) => value is null ? "nothing" : "\"" + OneLine(value) + "\"";
+
+    private static string OneLine(string text)
+    {
+        var sb = new System.Text.StringBuilder(text.Length);
+        foreach (var c in text)
+        {
+            if (char.IsControl(c))
+            {
+                sb.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
+            }
+            else
+            {
+                sb.Append(c);
+            }
+        }
+        return sb.ToString();
+    }
 }

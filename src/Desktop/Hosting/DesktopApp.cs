@@ -1,8 +1,10 @@
 using Cubefall.Desktop.Cli;
 using Cubefall.Desktop.Scripting;
+using Cubefall.Game.Board;
 using Cubefall.Game.Levels;
 using Cubefall.Platform.Config;
 using Cubefall.Platform.Resources;
+using Cubefall.Platform.Storage;
 
 namespace Cubefall.Desktop.Hosting;
 
@@ -27,7 +29,20 @@ internal static class DesktopApp
             return ExitUsage;
         }
 
+        if (options.LevelFile is not null && options.Level > GameData.maxLeve)
+        {
+            // Past the last level the game opens the all-cleared panel and plays no level, so the file would never be played.
+            error.WriteLine("--level-file: --level " + options.Level.Value.ToString(System.Globalization.CultureInfo.InvariantCulture)
+                + " is past the last level (" + GameData.maxLeve.ToString(System.Globalization.CultureInfo.InvariantCulture) + "), where no level is played");
+            return ExitUsage;
+        }
+
         if (options.LevelFile is not null && !CheckLevelFile(options.LevelFile, error))
+        {
+            return ExitUsage;
+        }
+
+        if (options.DataDir is not null && !CheckDataDir(options.DataDir, error))
         {
             return ExitUsage;
         }
@@ -51,6 +66,42 @@ internal static class DesktopApp
             }
         }
 
+        // The data directory is settled before anything writes to it: it must be usable, and only one copy
+        // of the game may use it at a time, or their saves delete each other's files.
+        string? dataDir = null;
+        if (!options.Headless || options.DataDir is not null)
+        {
+            try
+            {
+                dataDir = DataDirectory.Resolve(options.DataDir);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                error.WriteLine(DesktopCommandLine.Problem("the data directory " + (options.DataDir ?? "") + " cannot be used: " + e.Message));
+                return ExitUsage;
+            }
+        }
+        DataDirectoryLock? held = null;
+        if (dataDir is not null)
+        {
+            if (!DataDirectoryLock.TryAcquire(dataDir, out held, out _, out var problem))
+            {
+                error.WriteLine("cubefall: " + problem + "; close the other one or use --data-dir");
+                return ExitUsage;
+            }
+            if (problem.Length > 0)
+            {
+                error.WriteLine("cubefall: " + problem);
+            }
+        }
+        using (held)
+        {
+            return Start(options with { DataDir = dataDir }, settings, script, contentRoot, output, error);
+        }
+    }
+
+    private static int Start(DesktopOptions options, BuildSettings settings, IReadOnlyList<ScriptCommand>? script, string contentRoot, TextWriter output, TextWriter error)
+    {
         if (options.Headless)
         {
             if (options.Screenshot is not null)
@@ -67,6 +118,21 @@ internal static class DesktopApp
         }
         using var host = new WindowHost(options, settings, script, contentRoot, output, error);
         return host.Run();
+    }
+
+    /// <summary>The directory given with --data-dir must be one the game can make and use; otherwise say so before any window opens.</summary>
+    private static bool CheckDataDir(string path, TextWriter error)
+    {
+        try
+        {
+            DataDirectory.Resolve(path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            error.WriteLine("--data-dir: cannot use " + path + " as the data directory: " + e.Message);
+            return false;
+        }
     }
 
     /// <summary>A level file to play must read and be a whole level box; otherwise say why before any window opens.</summary>

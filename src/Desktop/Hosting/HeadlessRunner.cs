@@ -6,6 +6,7 @@ using Cubefall.Platform.Config;
 using Cubefall.Platform.Core;
 using Cubefall.Platform.Hosting;
 using Cubefall.Platform.Logging;
+using Cubefall.Platform.Seams;
 using Cubefall.Platform.Storage;
 
 namespace Cubefall.Desktop.Hosting;
@@ -18,11 +19,15 @@ namespace Cubefall.Desktop.Hosting;
 internal sealed class HeadlessRunner : IScriptHost, IFrameSource
 {
     private readonly HeadlessHost _host;
+    private readonly FileSettingsStore? _store;
+    private readonly FileLogSink? _fileLog;
     private float _dt = 1f / 60f;
 
-    private HeadlessRunner(HeadlessHost host)
+    private HeadlessRunner(HeadlessHost host, FileSettingsStore? store, FileLogSink? fileLog)
     {
         _host = host;
+        _store = store;
+        _fileLog = fileLog;
     }
 
     public Engine Engine => _host.Engine;
@@ -36,20 +41,44 @@ internal sealed class HeadlessRunner : IScriptHost, IFrameSource
         return null;
     }
 
+    /// <summary>The game on the headless host; with a data directory its settings, log and device id live there, as in the window.</summary>
     public static HeadlessRunner Create(DesktopOptions options, BuildSettings settings, string contentRoot)
     {
-        ISettingsStore? store = null;
-        // A level from a file is played on progress kept in memory, so it never counts as the shipped level.
-        if (options.DataDir is not null && options.LevelFile is null)
+        FileSettingsStore? store = null;
+        FileLogSink? fileLog = null;
+        IDeviceInfo? device = null;
+        // The engine's log does not exist yet; the store's first words go to the same console and file.
+        var early = new Log(new ConsoleLogSink());
+        if (options.DataDir is not null)
         {
-            store = new FileSettingsStore(DataDirectory.Resolve(options.DataDir), new Log(new ConsoleLogSink()));
+            var dataDir = DataDirectory.Resolve(options.DataDir);
+            fileLog = FileLogSink.InDirectory(dataDir);
+            early.AddSink(fileLog);
+            device = new DesktopDeviceInfo(dataDir, early);
+            // A level from a file is played on progress kept in memory, so it never counts as the shipped level.
+            if (options.LevelFile is null)
+            {
+                store = new FileSettingsStore(dataDir, early);
+            }
         }
-        var host = new HeadlessHost(contentRoot, store, options.Platform, options.Seed ?? 1);
+        var host = new HeadlessHost(contentRoot, store, options.Platform, options.Seed ?? 1, device);
         host.Log.AddSink(new ConsoleLogSink());
+        if (fileLog is not null)
+        {
+            host.Log.AddSink(fileLog);
+            host.Log.Info("data directory: " + Path.GetDirectoryName(fileLog.Path));
+        }
         host.Services.Extras[typeof(BuildSettings)] = settings;
         NativeSimulations.Install(host.Engine, host.Services, settings, options.Platform);
         GameSetup.Install(host.Engine, options.ToGameOptions(DataDirectory.Resolve(options.DataDir)));
-        return new HeadlessRunner(host);
+        return new HeadlessRunner(host, store, fileLog);
+    }
+
+    /// <summary>Writes the settings still being saved and closes the log file.</summary>
+    public void Close()
+    {
+        _store?.Dispose();
+        _fileLog?.Dispose();
     }
 
     public static int Run(DesktopOptions options, BuildSettings settings, IReadOnlyList<ScriptCommand>? script, string contentRoot, TextWriter output, TextWriter error)
@@ -74,6 +103,7 @@ internal sealed class HeadlessRunner : IScriptHost, IFrameSource
         finally
         {
             runner.Engine.Shutdown();
+            runner.Close();
         }
     }
 

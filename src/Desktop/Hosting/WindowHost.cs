@@ -48,6 +48,7 @@ internal sealed class WindowHost : IScriptHost, IFrameSource, IDisposable
     private RaylibAudioBackend? _audio;
     private SceneRenderer? _renderer;
     private FileLogSink? _fileLog;
+    private FileSettingsStore? _store;
     private JsonLinesAnalytics? _analytics;
     private bool _windowOpen;
     private Letterbox _box;
@@ -124,6 +125,7 @@ internal sealed class WindowHost : IScriptHost, IFrameSource, IDisposable
         log.Info(Title + " " + GameVersion.Text);
         var seed = _options.Seed ?? Environment.TickCount;
         _audio = new RaylibAudioBackend(log);
+        _store = _options.LevelFile is null ? new FileSettingsStore(dataDir, log) : null;
         // With a fixed frame time the date moves with the game, as in the headless host.
         IDateTimeSource clock = _options.FixedDt is null ? new SystemDateTimeSource() : _fixedClock = new ManualDateTimeSource(DateTime.Now);
         _analytics = JsonLinesAnalytics.InDirectory(dataDir, clock, log);
@@ -131,7 +133,7 @@ internal sealed class WindowHost : IScriptHost, IFrameSource, IDisposable
         {
             Log = log,
             // A level from a file is played on progress kept in memory, so it never counts as the shipped level.
-            Settings = _options.LevelFile is null ? new FileSettingsStore(dataDir, log) : new MemorySettingsStore(),
+            Settings = (ISettingsStore?)_store ?? new MemorySettingsStore(),
             // Nor is its time sent to the ranking server as that level's: a level from a file is played offline.
             Web = _options.LevelFile is null ? new HttpWebClient() : new FakeWebClient(),
             Resources = new ResourceLoader(_contentRoot, log),
@@ -254,6 +256,9 @@ internal sealed class WindowHost : IScriptHost, IFrameSource, IDisposable
         _audio = null;
         _renderer?.Dispose();
         _renderer = null;
+        // Saves run in the background; the last one reaches the disk before the game goes.
+        _store?.Dispose();
+        _store = null;
         if (_windowOpen && !KeepWindowOpen)
         {
             Raylib.CloseWindow();

@@ -10,6 +10,8 @@ namespace Cubefall.Desktop.Input;
 /// state at the end of a poll, so a press and release that arrive in one poll (a touchpad tap, a quick
 /// click) leave no edge behind, and its gestures forget the tap on the release too. This chains a
 /// callback of ours in front of raylib's own: raylib still sees every event, and we keep a queue.
+/// The wheel likewise: raylib keeps only the last scroll event of a poll, so a quick spin of the wheel
+/// lost most of its notches; ours adds them all up.
 /// </summary>
 internal static unsafe class GlfwMouseButtons
 {
@@ -22,6 +24,8 @@ internal static unsafe class GlfwMouseButtons
     private static int _head;
     private static int _count;
     private static delegate* unmanaged[Cdecl]<nint, int, int, int, void> _previous;
+    private static delegate* unmanaged[Cdecl]<nint, double, double, void> _previousScroll;
+    private static double _wheel;
 
     /// <summary>Whether the hook is in place; when it is not, the caller reads raylib's button state.</summary>
     public static bool Installed { get; private set; }
@@ -55,9 +59,9 @@ internal static unsafe class GlfwMouseButtons
             }
 
             var path = Marshal.PtrToStringUTF8(info.FileName)!;
-            var symbols = ElfSymbols.Find(path, ["InitWindow", "glfwGetCurrentContext", "glfwSetMouseButtonCallback"]);
+            var symbols = ElfSymbols.Find(path, ["InitWindow", "glfwGetCurrentContext", "glfwSetMouseButtonCallback", "glfwSetScrollCallback"]);
             if (!symbols.TryGetValue("InitWindow", out var initWindow) || !symbols.TryGetValue("glfwGetCurrentContext", out var getContext)
-                || !symbols.TryGetValue("glfwSetMouseButtonCallback", out var setCallback))
+                || !symbols.TryGetValue("glfwSetMouseButtonCallback", out var setCallback) || !symbols.TryGetValue("glfwSetScrollCallback", out var setScroll))
             {
                 Problem = "raylib's symbol table does not name GLFW's functions";
                 return false;
@@ -74,7 +78,9 @@ internal static unsafe class GlfwMouseButtons
                 return false;
             }
 
+            var setScrollCallback = (delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, double, double, void>, delegate* unmanaged[Cdecl]<nint, double, double, void>>)(load + (nint)setScroll);
             _previous = set(window, &OnButton);
+            _previousScroll = setScrollCallback(window, &OnScroll);
             Installed = true;
             return true;
         }
@@ -100,6 +106,25 @@ internal static unsafe class GlfwMouseButtons
         _head = (_head + 1) % Capacity;
         _count--;
         return true;
+    }
+
+    /// <summary>The wheel's vertical notches since the last call, every scroll event of the poll added up.</summary>
+    public static float TakeWheel()
+    {
+        var wheel = (float)_wheel;
+        _wheel = 0d;
+        return wheel;
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void OnScroll(nint window, double x, double y)
+    {
+        if (_previousScroll != null)
+        {
+            _previousScroll(window, x, y);
+        }
+
+        _wheel += y;
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]

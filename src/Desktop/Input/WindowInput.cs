@@ -51,7 +51,8 @@ internal sealed class WindowInput
         {
             input.PointerUp(canvas, mouse);
         }
-        var wheel = Raylib.GetMouseWheelMove();
+        // raylib keeps only a poll's last scroll event; the hook adds up every notch of a quick spin.
+        var wheel = hooked ? GlfwMouseButtons.TakeWheel() : Raylib.GetMouseWheelMove();
         if (wheel != 0f)
         {
             input.Wheel(canvas, wheel);

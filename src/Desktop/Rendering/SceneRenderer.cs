@@ -18,8 +18,6 @@ namespace Cubefall.Desktop.Rendering;
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
-    private const float HintSize = 44f;
-
     /// <summary>Pixels of slack when testing a widget against the visible area: scissor edges round outwards.</summary>
     private const float CullMargin = 2f;
 
@@ -367,12 +365,8 @@ internal sealed class SceneRenderer : IDisposable
     private void DrawHint(in UiDraw item, Letterbox box)
     {
         // A small dark tag on the outer top corner of the button, with the key in it.
-        var size = HintSize * item.Scale;
-        var cx = item.HintOnRight ? item.Max.X - 6f * item.Scale : item.Min.X + 6f * item.Scale;
-        var cy = item.Max.Y - 6f * item.Scale;
-        var topLeft = box.ToPixel(new Vector2(cx - size * 0.5f, cy + size * 0.5f));
-        var px = size * box.Scale;
-        var rect = new Rectangle(topLeft.X, topLeft.Y, px, px);
+        var layout = HintLayout(item.Hint!);
+        var rect = KeyHintTag.Rect(item, box, layout);
         var lineWidth = MathF.Max(1f, 2f * box.Scale);
         if (!UiVisibility.Shows(rect, lineWidth + CullMargin, _visible))
         {
@@ -389,7 +383,7 @@ internal sealed class SceneRenderer : IDisposable
         {
             Raylib.DrawRectangleRoundedLinesEx(rect, 0.45f, 8, lineWidth, edge);
         }
-        DrawLayout(HintLayout(item.Hint!), rect, 28f * item.Scale * box.Scale, TextAlignment.Center, RlColor.From(item.TextColor));
+        DrawLayout(layout, rect, KeyHintTag.FontSize * item.Scale * box.Scale, TextAlignment.Center, RlColor.From(item.TextColor));
     }
 
     private void PushClip(Rectangle r)

@@ -10,6 +10,21 @@ namespace Cubefall.Desktop.Scripting;
 /// </summary>
 internal static class ScriptParser
 {
+    /// <summary>The longest wait a script may ask for: ten minutes of game time.</summary>
+    public const double MaxWaitSeconds = 600;
+
+    /// <summary>The most frames one frames command may run: ten minutes at 60 frames a second.</summary>
+    public const int MaxFrames = 36_000;
+
+    /// <summary>The most steps of one drag (a frame each).</summary>
+    public const int MaxDragSteps = 3_600;
+
+    /// <summary>How far outside the 720x1280 canvas a point may lie, in canvas pixels.</summary>
+    public const double MaxCoordinate = 100_000;
+
+    /// <summary>The largest tolerance of expect-position and expect-angles.</summary>
+    public const double MaxTolerance = 1_000_000;
+
     public static IReadOnlyList<ScriptCommand> Parse(string text)
     {
         var commands = new List<ScriptCommand>();
@@ -38,12 +53,17 @@ internal static class ScriptParser
         switch (name)
         {
             case "wait":
-                return new ScriptCommand(line, ScriptCommandKind.Wait, string.Empty, [Positive(Number(rest, line, "seconds"), line, "seconds")], false);
+                var seconds = Positive(Number(rest, line, "seconds"), line, "seconds");
+                if (seconds > MaxWaitSeconds)
+                {
+                    throw Error(line, "wait is at most " + I(MaxWaitSeconds) + " seconds, got " + Quote(rest));
+                }
+                return new ScriptCommand(line, ScriptCommandKind.Wait, string.Empty, [seconds], false);
             case "frames":
                 var frames = Number(rest, line, "a frame count");
-                if (frames < 1 || frames != Math.Floor(frames))
+                if (frames < 1 || frames > MaxFrames || frames != Math.Floor(frames))
                 {
-                    throw Error(line, "frames needs a whole number of frames, at least 1");
+                    throw Error(line, "frames needs a whole number of frames from 1 to " + I(MaxFrames) + ", got " + Quote(rest));
                 }
                 return new ScriptCommand(line, ScriptCommandKind.Frames, string.Empty, [frames], false);
             case "click":
@@ -51,14 +71,21 @@ internal static class ScriptParser
             case "key":
                 if (rest.Length == 0 || !KeyNames.IsKnown(rest))
                 {
-                    throw Error(line, "key needs a raylib key name such as Q, KP_7, ENTER or ESCAPE, got \"" + rest + "\"");
+                    throw Error(line, "key needs a raylib key name such as Q, KP_7, ENTER or ESCAPE, got " + Quote(rest));
                 }
                 return new ScriptCommand(line, ScriptCommandKind.Key, rest.ToUpperInvariant(), [], false);
             case "drag":
                 var d = Numbers(rest, 5, line, "drag X1 Y1 X2 Y2 STEPS");
-                if (d[4] < 1 || d[4] != Math.Floor(d[4]))
+                if (d[4] < 1 || d[4] > MaxDragSteps || d[4] != Math.Floor(d[4]))
                 {
-                    throw Error(line, "drag needs a whole number of steps, at least 1");
+                    throw Error(line, "drag needs a whole number of steps from 1 to " + I(MaxDragSteps));
+                }
+                for (var i = 0; i < 4; i++)
+                {
+                    if (Math.Abs(d[i]) > MaxCoordinate)
+                    {
+                        throw Error(line, "drag points lie within " + I(MaxCoordinate) + " pixels of the canvas");
+                    }
                 }
                 return new ScriptCommand(line, ScriptCommandKind.Drag, string.Empty, d, false);
             case "expect-text":
@@ -74,7 +101,7 @@ internal static class ScriptParser
                     {
                         "true" => true,
                         "false" => false,
-                        _ => throw Error(line, name + " needs true or false at the end, got \"" + value + "\""),
+                        _ => throw Error(line, name + " needs true or false at the end, got " + Quote(value)),
                     };
                     var kind = name == "expect-active" ? ScriptCommandKind.ExpectActive : ScriptCommandKind.ExpectInteractable;
                     return new ScriptCommand(line, kind, path, [], flag);
@@ -88,6 +115,10 @@ internal static class ScriptParser
             case "expect-angles":
                 {
                     var (path, numbers) = PathAndNumbers(rest, 4, line, name + " PATH X Y Z TOLERANCE");
+                    if (numbers[3] < 0 || numbers[3] > MaxTolerance)
+                    {
+                        throw Error(line, name + " needs a tolerance from 0 to " + I(MaxTolerance));
+                    }
                     var kind = name == "expect-position" ? ScriptCommandKind.ExpectPosition : ScriptCommandKind.ExpectAngles;
                     return new ScriptCommand(line, kind, path, numbers, false);
                 }
@@ -104,7 +135,7 @@ internal static class ScriptParser
                 }
                 return new ScriptCommand(line, ScriptCommandKind.Screenshot, rest, [], false);
             default:
-                throw Error(line, "unknown command \"" + name + "\"");
+                throw Error(line, "unknown command " + Quote(name));
         }
     }
 
@@ -188,7 +219,7 @@ internal static class ScriptParser
     {
         if (!double.TryParse(word, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) || !double.IsFinite(value))
         {
-            throw Error(line, "expected " + what + ", got \"" + word + "\"");
+            throw Error(line, "expected " + what + ", got " + Quote(word));
         }
         return value;
     }
@@ -197,4 +228,8 @@ internal static class ScriptParser
         value >= 0 ? value : throw Error(line, what + " must not be negative");
 
     private static ScriptException Error(int line, string message) => new(line, message);
+
+    private static string Quote(string text) => "\"" + ScriptText.Escape(text) + "\"";
+
+    private static string I(double value) => value.ToString(CultureInfo.InvariantCulture);
 }

@@ -116,7 +116,7 @@ internal sealed class ScriptRunner
         {
             return;
         }
-        Failure = "line " + Line(_commands[Math.Min(_index, _commands.Count - 1)]) + ": " + reason;
+        Failure = "line " + Line(_commands[Math.Min(_index, _commands.Count - 1)]) + ": " + ScriptText.Escape(reason);
         _output.WriteLine(Failure);
         IsFinished = true;
         ExitCode = 1;
@@ -284,7 +284,8 @@ internal sealed class ScriptRunner
 
     private void Fail(ScriptCommand c, string message)
     {
-        Finish(1, "line " + Line(c) + ": expected " + message);
+        // The message echoes the script's paths and texts: control characters in them are written out.
+        Finish(1, "line " + Line(c) + ": expected " + ScriptText.Escape(message));
     }
 
     private void Finish(int code, string? failure)

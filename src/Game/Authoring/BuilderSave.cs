@@ -32,6 +32,21 @@ public sealed class BuilderSave : Component
         }
     }
 
+    /// <summary>
+    /// A file named for the moment that no earlier save took: two saves in one second, or runs on the
+    /// headless clock, which always starts at the same moment, each get a file of their own.
+    /// </summary>
+    public static string NewFileIn(string directory, DateTime now)
+    {
+        var stem = Path.Combine(directory, "built-" + now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture));
+        var path = stem + ".json";
+        for (var n = 2; File.Exists(path); n++)
+        {
+            path = stem + "-" + n.ToString(CultureInfo.InvariantCulture) + ".json";
+        }
+        return path;
+    }
+
     public void SaveClick()
     {
         var builder = CreateCube_SD.nInstace;
@@ -39,8 +54,7 @@ public sealed class BuilderSave : Component
         {
             return;
         }
-        var path = outFile ?? Path.Combine(outDirectory ?? ".", "levels",
-            "built-" + Engine.DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + ".json");
+        var path = outFile ?? NewFileIn(Path.Combine(outDirectory ?? ".", "levels"), Engine.DateTime.Now);
         if (LevelExport.TrySave(builder, path, out var message, out _))
         {
             savedFile = Path.GetFullPath(path);

@@ -25,10 +25,13 @@ public sealed partial class GameControy
             var children = gameParent.Children;
             for (var i = children.Count - 1; i >= 0; i--)
             {
-                if (Array.IndexOf(KeptBoardChildren, children[i].Name) < 0)
+                // The board's own nodes are known by who they are, not by name: a level may call its
+                // structure "SelfCube" and must still go when the next one comes.
+                var child = children[i];
+                if (child != selfCube && child != MoveTargetCube && child != mapArrow)
                 {
                     // Destroyed as ever, its nodes kept to build the next structure from.
-                    structurePool.Recycle(children[i]);
+                    structurePool.Recycle(child);
                 }
             }
         }
@@ -44,6 +47,7 @@ public sealed partial class GameControy
         var template = Engine.Resources.Load(path);
         if (template is null)
         {
+            // One line naming the file and what is wrong with it (unreadable, or not a level the player could finish).
             Engine.Log.Error("关卡无法读取: " + Engine.Resources.ResourcePath(path, ".json") + ": " + Engine.Resources.LastError);
             // No structure means no game panel; back to the start screen so the player is not left stranded.
             ui?.MainBtn();

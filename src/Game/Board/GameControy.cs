@@ -32,7 +32,8 @@ public sealed partial class GameControy : Component
     public Node? targetTryd;
     public Node? targetTryu;
 
-    private static readonly string[] KeptBoardChildren = ["SelfCube", "MoveTargetCube", "MapArrow"];
+    // The 3D arrow marker, kept on the board with the player cube and the move target across levels.
+    private Node? mapArrow;
 
     // The nodes of the last structure, reused for the next one.
     private readonly NodePool structurePool = new();
@@ -45,6 +46,7 @@ public sealed partial class GameControy : Component
         gameParent = scene.Find("Game/Game");
         selfCube = scene.Find("Game/Game/SelfCube");
         MoveTargetCube = scene.Find("Game/Game/MoveTargetCube");
+        mapArrow = scene.Find("Game/Game/MapArrow");
         nCamera = scene.Find("Main Camera");
         whiteMaterial = Engine.Resources.LoadMaterial("Material/CubePrefab");
         redMaterial = Engine.Resources.LoadMaterial("Material/RedCubePrefab");

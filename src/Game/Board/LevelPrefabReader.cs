@@ -6,15 +6,33 @@ using Cubefall.Platform.Resources;
 
 namespace Cubefall.Game.Board;
 
-/// <summary>Builds a level structure template from a level file: the root with its GameData, one cube node per cell.</summary>
+/// <summary>
+/// Builds a level structure template from a level file: the root with its GameData, one cube node per cell.
+/// A file is checked before a node is made: one that is not a full level box with one start cube (see
+/// <see cref="LevelValidator"/>) is refused with the first thing wrong, so the board never holds a level
+/// the player could not finish or leave.
+/// </summary>
 public sealed class LevelPrefabReader : IPrefabReader
 {
     public Node? Read(string filePath, out string error)
     {
-        if (!LevelFile.TryRead(filePath, out var document, out error) || document is null)
+        if (!LevelFile.TryLoad(filePath, out var document, out error) || document is null)
         {
             return null;
         }
+        var problems = LevelValidator.Validate(document);
+        if (problems.Count > 0)
+        {
+            error = problems.Count == 1 ? problems[0] : problems[0] + " (and more)";
+            return null;
+        }
+        return Build(document);
+    }
+
+    /// <summary>The structure of a document as it stands, checked or not.</summary>
+    public static Node Build(LevelDocument document)
+    {
+        ArgumentNullException.ThrowIfNull(document);
         var root = new Node(document.Name);
         for (var i = 0; i < document.Components.Count; i++)
         {
@@ -43,7 +61,6 @@ public sealed class LevelPrefabReader : IPrefabReader
             cell.SetActive(c.Active);
             root.AddChild(cell);
         }
-        error = string.Empty;
         return root;
     }
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using Cubefall.Platform.Storage;
 
 namespace Cubefall.Game.Levels;
 
@@ -20,48 +21,66 @@ public static class LevelFile
         AllowTrailingCommas = false,
         CommentHandling = JsonCommentHandling.Disallow,
         MaxDepth = 16,
+        // Two members of one name would leave it to the parser which one counts.
+        AllowDuplicateProperties = false,
     };
 
-    /// <summary>Reads a level file from disk (UTF-8).</summary>
+    /// <summary>The largest level file read: anything bigger is refused before it is parsed.</summary>
+    public const int MaxFileBytes = 4 * 1024 * 1024;
+
+    /// <summary>Reads a level file from disk (UTF-8); the error names the file.</summary>
     public static bool TryRead(string path, out LevelDocument? document, out string error)
+    {
+        if (TryLoad(path, out document, out var reason))
+        {
+            error = "";
+            return true;
+        }
+
+        error = string.IsNullOrEmpty(path) ? reason : $"{path}: {reason}";
+        return false;
+    }
+
+    /// <summary>Reads a level file from disk (UTF-8); the reason does not repeat the path, for callers that name the file themselves.</summary>
+    public static bool TryLoad(string path, out LevelDocument? document, out string reason)
     {
         document = null;
         if (string.IsNullOrEmpty(path))
         {
-            error = "no level file path given";
+            reason = "no level file path given";
+            return false;
+        }
+
+        if (FileProbe.KindOf(path) == FileKind.Missing)
+        {
+            reason = "level file not found";
+            return false;
+        }
+
+        if (!FileProbe.TryReadBounded(path, MaxFileBytes, out var bytes, out var problem))
+        {
+            reason = $"level file cannot be read: {problem}";
             return false;
         }
 
         string text;
         try
         {
-            if (!File.Exists(path))
+            var body = bytes.AsSpan();
+            if (body.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]))
             {
-                error = $"level file not found: {path}";
-                return false;
+                body = body[3..];
             }
 
-            text = File.ReadAllText(path, StrictUtf8);
+            text = StrictUtf8.GetString(body);
         }
         catch (DecoderFallbackException)
         {
-            error = $"level file is not valid UTF-8: {path}";
-            return false;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException or System.Security.SecurityException)
-        {
-            error = $"level file cannot be read: {path}: {ex.Message}";
+            reason = "level file is not valid UTF-8";
             return false;
         }
 
-        if (!TryParse(text, out document, out var parseError))
-        {
-            error = $"{path}: {parseError}";
-            return false;
-        }
-
-        error = "";
-        return true;
+        return TryParse(text, out document, out reason);
     }
 
     /// <summary>Parses the text of a level file and checks its form (not yet whether the box is complete; see <see cref="LevelValidator"/>).</summary>
@@ -261,7 +280,14 @@ public static class LevelFile
             return false;
         }
 
-        var cells = new List<LevelCell>(cellsElement.GetArrayLength());
+        var cellCount = cellsElement.GetArrayLength();
+        if (cellCount > LevelValidator.MaxCells)
+        {
+            error = $"cells: {cellCount.ToString(CultureInfo.InvariantCulture)} cells, more than the {LevelValidator.MaxCells.ToString(CultureInfo.InvariantCulture)} a level may have";
+            return false;
+        }
+
+        var cells = new List<LevelCell>(cellCount);
         index = 0;
         foreach (var item in cellsElement.EnumerateArray())
         {

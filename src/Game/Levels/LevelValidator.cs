@@ -12,6 +12,12 @@ public static class LevelValidator
     /// <summary>The component every level root carries.</summary>
     public const string RootComponent = "GameData";
 
+    /// <summary>The longest side of a level box, in cells; grid coordinates run from 0 to one less.</summary>
+    public const int MaxSide = 20;
+
+    /// <summary>The most cells a level may have: a full box of <see cref="MaxSide"/> on every side.</summary>
+    public const int MaxCells = MaxSide * MaxSide * MaxSide;
+
     private const int MaxProblems = 40;
 
     public static bool IsValid(LevelDocument document) => Validate(document).Count == 0;
@@ -65,6 +71,12 @@ public static class LevelValidator
                 continue;
             }
 
+            if (cell.X >= MaxSide || cell.Y >= MaxSide || cell.Z >= MaxSide)
+            {
+                Add($"cell \"{cell.Name}\" has a grid coordinate out of range ({I(cell.X)}, {I(cell.Y)}, {I(cell.Z)}), each must be below {I(MaxSide)}");
+                continue;
+            }
+
             countX = Math.Max(countX, cell.X + 1);
             countY = Math.Max(countY, cell.Y + 1);
             countZ = Math.Max(countZ, cell.Z + 1);
@@ -81,22 +93,20 @@ public static class LevelValidator
             Add($"the box {I(countX)}x{I(countY)}x{I(countZ)} needs {volume.ToString(CultureInfo.InvariantCulture)} cells, the level has {I(cells.Count)}");
         }
 
-        var seen = volume <= 1_000_000 ? new bool[volume] : null;
+        // Every coordinate is below MaxSide here, so the box and its indices are small.
+        var seen = new bool[volume];
         var starts = 0;
         for (var i = 0; i < cells.Count; i++)
         {
             var cell = cells[i];
             var label = $"cell {I(i)} ({I(cell.X)}, {I(cell.Y)}, {I(cell.Z)})";
             long index = cell.X + ((long)countX * (cell.Y + ((long)countY * cell.Z)));
-            if (seen is not null)
+            if (seen[index])
             {
-                if (seen[index])
-                {
-                    Add($"{label} appears twice");
-                }
-
-                seen[index] = true;
+                Add($"{label} appears twice");
             }
+
+            seen[index] = true;
 
             if (index != i)
             {

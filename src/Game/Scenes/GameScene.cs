@@ -114,6 +114,7 @@ public static class GameScene
         canvas.AddComponent<GameUI>();
         canvas.AddComponent<GoldControy>();
         canvas.AddComponent<HelpContol>();
+        canvas.AddComponent<SaveNotice>();
 
         // Presses that no widget takes turn the board.
         var area = UiFactory.Rect(canvas, "RotationArea", Canvas.ReferenceSize, Vector2.Zero);
@@ -128,6 +129,8 @@ public static class GameScene
         // The sound panel opens from the start panel too, so it is drawn above it.
         ScreenLayout.BuildSoundPanel(canvas);
         ScreenLayout.BuildGoldAnima(canvas);
+        // Over every panel: whatever the player is doing, this is what they must know.
+        ScreenLayout.BuildSaveNotice(canvas);
         if (options.DevMode)
         {
             ScreenLayout.BuildTestButton(canvas);

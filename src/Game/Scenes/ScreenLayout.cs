@@ -201,6 +201,15 @@ public static class ScreenLayout
         coin.SetActive(false);
     }
 
+    /// <summary>The card that says progress cannot be saved; <see cref="SaveNotice"/> on the canvas opens it once.</summary>
+    public static void BuildSaveNotice(Node canvas)
+    {
+        var panel = Card(canvas, "SaveNotice", 560f);
+        UiFactory.Text(panel, "Title", new Vector2(540f, 70f), new Vector2(0f, 200f), "进度无法保存", 48f, Palette.Danger);
+        UiFactory.Text(panel, "Text", new Vector2(560f, 260f), new Vector2(0f, 30f), "", 32f, Palette.CardText);
+        UiFactory.Button(panel, "CloseBtn", new Vector2(300f, 100f), new Vector2(0f, -190f), Palette.Neutral, () => canvas.GetComponent<SaveNotice>()?.Close(), "知道了", keys: Escape, primary: true);
+    }
+
     public static void BuildTestButton(Node canvas)
     {
         var button = UiFactory.Button(canvas, "TestBtn", new Vector2(140f, 60f), new Vector2(-280f, -610f), Palette.Danger, static () => { }, "TEST", fontSize: 28f);

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Cubefall.Game.Board;
 using Cubefall.Platform.Core;
 using Cubefall.Platform.Storage;
 
@@ -6,7 +7,9 @@ namespace Cubefall.Game.Screens;
 
 /// <summary>
 /// The player's progress in the settings store: the highest unlocked level, the gold balance and the
-/// best time of every level. Nothing is kept in memory; every write is saved at once.
+/// best time of every level. Nothing is kept in memory; every write is saved at once. Values are held
+/// to what the game can use as they are read: a hand-edited or damaged file must not lock the level
+/// grid, show a debt or keep a record that can never be beaten.
 /// </summary>
 public static class DataSave
 {
@@ -22,6 +25,9 @@ public static class DataSave
 
     /// <summary>Change of the balance when a lost level is skipped; its negation is the balance a skip needs.</summary>
     public static readonly int overNextLeve = -20;
+
+    /// <summary>The highest "MaxLeve" that means anything: every level won, the all-cleared panel next.</summary>
+    public static readonly int MaxUnlock = GameData.maxLeve + 1;
 
     private static ISettingsStore Store => (Engine.Current ?? throw new InvalidOperationException("No engine is running.")).Settings;
 
@@ -40,13 +46,13 @@ public static class DataSave
         var stored = Store.GetInt(MaxLeve);
         if (stored > 0)
         {
-            return stored;
+            return Math.Min(stored, MaxUnlock);
         }
         SetMaxLeve(1);
         return 1;
     }
 
-    public static int GetGoldNumber() => Store.GetInt(GoldName);
+    public static int GetGoldNumber() => Math.Max(0, Store.GetInt(GoldName));
 
     public static void SetGoldNumber(int goldNumber)
     {
@@ -55,7 +61,8 @@ public static class DataSave
         store.Save();
     }
 
-    public static int GetBestTime(int nLeve) => Store.GetInt(BestKey(nLeve));
+    /// <summary>The record of a level in seconds; 0, no record, also for a stored time below 0.</summary>
+    public static int GetBestTime(int nLeve) => Math.Max(0, Store.GetInt(BestKey(nLeve)));
 
     /// <summary>Offers a completion time; stores and uploads it when it beats the record (or there is none).</summary>
     public static int SetBestTime(int nLeve, int nScore)

@@ -36,10 +36,11 @@ public sealed class GoldControy : Component
         }
     }
 
-    /// <summary>Adds to the stored balance (the amount may be negative). The counter changes only with <see cref="UpdateGold"/>.</summary>
+    /// <summary>Adds to the stored balance (the amount may be negative). The counter changes only with <see cref="UpdateGold"/>.
+    /// The sum stops at the largest int rather than wrap round to a debt.</summary>
     public void SetGold(int nValue)
     {
-        GoldNumber = DataSave.GetGoldNumber() + nValue;
+        GoldNumber = (int)Math.Clamp((long)DataSave.GetGoldNumber() + nValue, 0, int.MaxValue);
         DataSave.SetGoldNumber(GoldNumber);
     }
 

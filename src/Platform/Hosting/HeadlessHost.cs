@@ -25,7 +25,8 @@ public sealed class HeadlessHost
 {
     public static readonly DateTime DefaultStartTime = new(2026, 1, 1, 12, 0, 0, DateTimeKind.Local);
 
-    public HeadlessHost(string? contentRoot = null, ISettingsStore? settings = null, PlatformKind platform = PlatformKind.Desktop, int seed = 1)
+    /// <param name="device">The device facts; a <see cref="FakeDeviceInfo"/> (also in <see cref="Device"/>) when null.</param>
+    public HeadlessHost(string? contentRoot = null, ISettingsStore? settings = null, PlatformKind platform = PlatformKind.Desktop, int seed = 1, IDeviceInfo? device = null)
     {
         LogSink = new MemoryLogSink();
         Log = new Log(LogSink);
@@ -47,7 +48,7 @@ public sealed class HeadlessHost
             Resources = Resources,
             Audio = Audio,
             Platform = Platform,
-            Device = Device,
+            Device = device ?? Device,
             Haptics = Haptics,
             UrlOpener = UrlOpener,
             Random = new SeededRandom(seed),

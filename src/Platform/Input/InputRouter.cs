@@ -242,6 +242,14 @@ public sealed class InputRouter
         return ClickOutcome.Covered;
     }
 
+    /// <summary>Whether a click at the middle of the button at a node path would press it now: it is there, shown, interactable and uncovered.</summary>
+    public bool CanClick(string path)
+    {
+        var button = _engine.Scene.Find(path)?.GetComponent<UiButton>();
+        return button is not null && button.Node.ActiveInHierarchy && button.Interactable
+            && button.Node.GetComponent<RectTransform>() is not null && IsUncovered(button);
+    }
+
     /// <summary>Clicks the button bound to a key; returns whether one was clicked.</summary>
     public bool PressKey(string key)
     {

@@ -57,7 +57,7 @@ public sealed class ResourceLoader
         Node? template = null;
         if (PrefabReader is null)
         {
-            LastError = "no prefab reader for " + file;
+            LastError = "no prefab reader";
         }
         else
         {
@@ -71,6 +71,9 @@ public sealed class ResourceLoader
         }
         return template;
     }
+
+    /// <summary>Forgets a template read earlier, so the next <see cref="Load"/> reads its file again.</summary>
+    public void Unload(string path) => _templates.Remove(path);
 
     /// <summary>A material by resource path, or null when the file is missing or not a material.</summary>
     public Material? LoadMaterial(string path)

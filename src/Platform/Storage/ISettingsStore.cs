@@ -14,4 +14,7 @@ public interface ISettingsStore
     void DeleteKey(string key);
     void DeleteAll();
     void Save();
+
+    /// <summary>Null while saves can reach the disk; otherwise where and why progress cannot be saved, for the player to be told.</summary>
+    string? SaveProblem => null;
 }

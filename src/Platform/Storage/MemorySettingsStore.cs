@@ -13,11 +13,11 @@ public sealed class MemorySettingsStore : ISettingsStore
 
     public int GetInt(string key, int defaultValue = 0) => _map.GetInt(key, defaultValue);
 
-    public void SetInt(string key, int value) => _map.SetInt(key, value);
+    public void SetInt(string key, int value) => _ = _map.SetInt(key, value);
 
     public string GetString(string key, string defaultValue = "") => _map.GetString(key, defaultValue);
 
-    public void SetString(string key, string value) => _map.SetString(key, value);
+    public void SetString(string key, string value) => _ = _map.SetString(key, value);
 
     public bool HasKey(string key) => _map.HasKey(key);
 

@@ -2,7 +2,9 @@ namespace Cubefall.Platform.Storage;
 
 /// <summary>
 /// The key-value rules both stores share: case-sensitive keys, and a read of the wrong kind
-/// (GetInt on a text, GetString on an integer) answers the default, as the phone's store does.
+/// (GetInt on a text, GetString on an integer) answers the default, as the phone's store does,
+/// except that a text of decimal digits ("7", "-3") reads as its number: a hand-edited file that
+/// quotes a number must not read as 0 and then be saved over.
 /// </summary>
 internal sealed class SettingsMap
 {
@@ -12,19 +14,42 @@ internal sealed class SettingsMap
 
     public IEnumerable<KeyValuePair<string, SettingValue>> Entries => _values;
 
-    public int GetInt(string key, int defaultValue) =>
-        _values.TryGetValue(Check(key), out var value) && value.IsInt ? value.Int : defaultValue;
+    public int GetInt(string key, int defaultValue)
+    {
+        if (!_values.TryGetValue(Check(key), out var value))
+        {
+            return defaultValue;
+        }
+        if (value.IsInt)
+        {
+            return value.Int;
+        }
+        return TryDecimal(value.Text!, out var number) ? number : defaultValue;
+    }
 
     public string GetString(string key, string defaultValue) =>
         _values.TryGetValue(Check(key), out var value) && !value.IsInt ? value.Text! : defaultValue;
 
-    public void SetInt(string key, int value) => _values[Check(key)] = SettingValue.OfInt(value);
+    /// <summary>Writes an integer; true when it replaced a text that did not read as a number, which is then gone.</summary>
+    public bool SetInt(string key, int value)
+    {
+        var lost = _values.TryGetValue(Check(key), out var old) && !old.IsInt && !TryDecimal(old.Text!, out _);
+        _values[key] = SettingValue.OfInt(value);
+        return lost;
+    }
 
-    public void SetString(string key, string value)
+    /// <summary>Writes a text; true when it replaced an integer, which is then gone.</summary>
+    public bool SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(value);
-        _values[Check(key)] = SettingValue.OfText(value);
+        var lost = _values.TryGetValue(Check(key), out var old) && old.IsInt;
+        _values[key] = SettingValue.OfText(value);
+        return lost;
     }
+
+    /// <summary>Plain decimal digits with an optional minus sign, in the range of an int.</summary>
+    public static bool TryDecimal(string text, out int number) =>
+        int.TryParse(text, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out number);
 
     public bool HasKey(string key) => _values.ContainsKey(Check(key));
 

@@ -11,12 +11,16 @@ namespace Cubefall.Platform.Web;
 /// Never throws. No connection, DNS failure, timeout, cancellation and any other exception come back as
 /// <see cref="WebResult.Fail"/> with the message; so does an HTTP status of 400 and above (with the status).
 /// A body larger than the cap is an error too, found without ever holding more than the cap in memory:
-/// Content-Length is checked first, then the bytes are counted while they stream in.
+/// Content-Length is checked first, then the bytes are counted while they stream in. The buffer grows with
+/// the bytes that arrive, never with what a server declares, and all the answers in flight together hold at
+/// most <see cref="MaxBytesInFlight"/>: a request that would pass it fails instead.
 /// </para>
 /// </summary>
 public sealed class HttpWebClient : IWebClient
 {
     public const int DefaultMaxBodyBytes = 8 * 1024 * 1024;
+
+    public const long DefaultMaxBytesInFlight = 32L * 1024 * 1024;
 
     private const int FirstChunkBytes = 16 * 1024;
 
@@ -24,9 +28,12 @@ public sealed class HttpWebClient : IWebClient
 
     /// <param name="maxBodyBytes">The largest body accepted, in bytes; 8 MiB by default.</param>
     /// <param name="timeout">The whole request, headers and body; 30 seconds by default.</param>
-    public HttpWebClient(int maxBodyBytes = DefaultMaxBodyBytes, TimeSpan? timeout = null)
+    /// <param name="maxBytesInFlight">The most bytes the bodies of all requests still arriving may hold together; 32 MiB by default.</param>
+    public HttpWebClient(int maxBodyBytes = DefaultMaxBodyBytes, TimeSpan? timeout = null, long maxBytesInFlight = DefaultMaxBytesInFlight)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(maxBodyBytes);
+        ArgumentOutOfRangeException.ThrowIfNegative(maxBytesInFlight);
+        MaxBytesInFlight = maxBytesInFlight;
         var limit = timeout ?? TimeSpan.FromSeconds(30);
         if (limit <= TimeSpan.Zero && limit != Timeout.InfiniteTimeSpan)
         {
@@ -40,6 +47,21 @@ public sealed class HttpWebClient : IWebClient
     public int MaxBodyBytes { get; }
 
     public TimeSpan RequestTimeout { get; }
+
+    public long MaxBytesInFlight { get; }
+
+    private long _bytesInFlight;
+    private long _peakBytesInFlight;
+    private int _reading;
+
+    /// <summary>What the buffers of the answers still arriving hold now.</summary>
+    internal long BytesInFlight => Interlocked.Read(ref _bytesInFlight);
+
+    /// <summary>The most they ever held at once.</summary>
+    internal long PeakBytesInFlight => Interlocked.Read(ref _peakBytesInFlight);
+
+    /// <summary>How many answers are reading their body now.</summary>
+    internal int Reading => Volatile.Read(ref _reading);
 
     public async Task<WebResult> GetAsync(string url, CancellationToken cancellationToken = default)
     {
@@ -77,8 +99,37 @@ public sealed class HttpWebClient : IWebClient
             var stream = await response.Content.ReadAsStreamAsync(limit.Token).ConfigureAwait(false);
             await using (stream.ConfigureAwait(false))
             {
-                var body = await ReadCappedAsync(stream, declared, MaxBodyBytes, limit.Token).ConfigureAwait(false);
-                return body is null ? WebResult.Fail(TooLarge(), status) : WebResult.Ok(body, status);
+                long held = 0;
+                var overBudget = false;
+                bool Reserve(long bytes)
+                {
+                    if (Interlocked.Add(ref _bytesInFlight, bytes) > MaxBytesInFlight)
+                    {
+                        Interlocked.Add(ref _bytesInFlight, -bytes);
+                        overBudget = true;
+                        return false;
+                    }
+                    held += bytes;
+                    NotePeak();
+                    return true;
+                }
+
+                Interlocked.Increment(ref _reading);
+                try
+                {
+                    var body = await ReadCappedAsync(stream, declared, MaxBodyBytes, limit.Token, Reserve).ConfigureAwait(false);
+                    if (body is null)
+                    {
+                        return WebResult.Fail(overBudget ? TooMuchInFlight() : TooLarge(), status);
+                    }
+                    return WebResult.Ok(body, status);
+                }
+                finally
+                {
+                    // Handed to the caller or dropped: either way no longer in flight.
+                    Interlocked.Add(ref _bytesInFlight, -held);
+                    Interlocked.Decrement(ref _reading);
+                }
             }
         }
         catch (OperationCanceledException) when (cancellationToken.IsCancellationRequested)
@@ -101,13 +152,33 @@ public sealed class HttpWebClient : IWebClient
         }
     }
 
-    /// <summary>
-    /// Reads the whole stream, or returns null as soon as it proves longer than the cap.
-    /// The buffer starts at the declared length (or a small chunk) and doubles, never past the cap.
-    /// </summary>
-    internal static async Task<byte[]?> ReadCappedAsync(Stream stream, long? declaredLength, int cap, CancellationToken cancellationToken)
+    private void NotePeak()
     {
-        var size = declaredLength is { } known ? (int)Math.Min(known, cap) : Math.Min(FirstChunkBytes, cap);
+        var now = Interlocked.Read(ref _bytesInFlight);
+        var peak = Interlocked.Read(ref _peakBytesInFlight);
+        while (now > peak)
+        {
+            var seen = Interlocked.CompareExchange(ref _peakBytesInFlight, now, peak);
+            if (seen == peak)
+            {
+                break;
+            }
+            peak = seen;
+        }
+    }
+
+    /// <summary>
+    /// Reads the whole stream, or returns null as soon as it proves longer than the cap (or <paramref name="reserve"/>
+    /// refuses more room). The buffer starts at a small chunk (less when the body is declared shorter) and doubles
+    /// as bytes arrive, never past the cap: a declared length alone never claims memory.
+    /// </summary>
+    internal static async Task<byte[]?> ReadCappedAsync(Stream stream, long? declaredLength, int cap, CancellationToken cancellationToken, Func<long, bool>? reserve = null)
+    {
+        var size = (int)Math.Min(Math.Min(FirstChunkBytes, cap), declaredLength ?? long.MaxValue);
+        if (reserve is not null && !reserve(size))
+        {
+            return null;
+        }
         var buffer = new byte[size];
         var count = 0;
         var probe = new byte[1];
@@ -127,7 +198,12 @@ public sealed class HttpWebClient : IWebClient
                     return null;
                 }
 
-                Array.Resize(ref buffer, (int)Math.Min(cap, Math.Max(FirstChunkBytes, (long)buffer.Length * 2)));
+                var grown = (int)Math.Min(cap, Math.Max(FirstChunkBytes, (long)buffer.Length * 2));
+                if (reserve is not null && !reserve(grown - buffer.Length))
+                {
+                    return null;
+                }
+                Array.Resize(ref buffer, grown);
                 buffer[count++] = probe[0];
                 continue;
             }
@@ -148,6 +224,8 @@ public sealed class HttpWebClient : IWebClient
 
         return buffer;
     }
+
+    private string TooMuchInFlight() => $"the answers in flight would hold more than {MaxBytesInFlight.ToString(CultureInfo.InvariantCulture)} bytes";
 
     private string TooLarge() => $"body larger than {MaxBodyBytes.ToString(CultureInfo.InvariantCulture)} bytes";
 

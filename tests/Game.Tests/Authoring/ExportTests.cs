@@ -110,4 +110,29 @@ public sealed class ExportTests : IDisposable
         Assert.Equal("没有路径，无法保存", message);
         Assert.Empty(Directory.GetFileSystemEntries(_dir));
     }
+
+    [Fact]
+    public void SavesWithoutOutOnTheSameClockEachWriteANewFile()
+    {
+        // The headless clock starts at the same moment in every run, so each run saves at the same second.
+        var saved = new List<string>();
+        for (var run = 0; run < 3; run++)
+        {
+            var g = new GameHarness(options: new GameOptions
+            {
+                Scene = SceneKind.Builder,
+                Authoring = new AuthoringOptions { OutDirectory = _dir },
+            }, seed: 1);
+            g.Host.Key("E");
+            g.Host.Key("ENTER");
+            g.Host.Key("CTRL+S");
+            Assert.StartsWith("关卡已保存", State(g));
+            saved.Add(g.Host.Get(AuthoringRig.Panel + "SaveBtn").GetComponent<BuilderSave>()!.savedFile!);
+        }
+        Assert.Equal(3, saved.Distinct().Count());
+        Assert.All(saved, f => Assert.True(LevelFile.TryRead(f, out _, out var error), error));
+        var stamp = Path.GetFileNameWithoutExtension(saved[0]);
+        Assert.StartsWith("built-", stamp);
+        Assert.Equal([stamp + ".json", stamp + "-2.json", stamp + "-3.json"], saved.Select(Path.GetFileName));
+    }
 }

@@ -79,6 +79,24 @@ public sealed class BoardRig : IDisposable
         return this;
     }
 
+    /// <summary>
+    /// Puts a structure on the board and sets it up through <c>InitGame</c> straight away, as the game panel
+    /// shows: for structures the level file check refuses, whose set-up still follows its own rules.
+    /// </summary>
+    public BoardRig SetUpUnchecked(LevelSketch sketch)
+    {
+        var ui = Cubefall.Game.Screens.GameUI.nInstace!;
+        ui.ShowStar(false);
+        ui.ShowGamePanel();
+        var structure = LevelPrefabReader.Build(sketch.ToDocument(1));
+        Host.Scene.AddRoot(structure);
+        structure.SetParent(BoardNode, worldPositionStays: true);
+        Board.gamePause = false;
+        Board.InitGame(structure);
+        Host.Step(Frame);
+        return this;
+    }
+
     public void Press(string button) => Host.Click(GameHarness.Controls + button);
 
     public bool Shows(string button) => Host.Get(GameHarness.Controls + button).ActiveInHierarchy;

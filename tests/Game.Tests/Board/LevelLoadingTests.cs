@@ -105,11 +105,11 @@ public sealed class LevelLoadingTests
     [Fact]
     public void ALevelLoadedAgainAfterPlayIsBuiltAsTheFirstLoadBuiltIt()
     {
-        // Level 1 is lost after one move; level 2, with a red cube, an empty cell and an off-white one, is
-        // larger, so a load of it takes every cell of level 1 and makes more.
+        // Level 1 is lost after one move; level 2, with a red cube and an empty cell, is larger, so a load
+        // of it takes every cell of level 1 and makes more. (An off-white cell no longer passes the level check.)
         using var rig = new BoardRig()
             .Level(1, LevelSketch.Along(Buttons.RightUp, "SW.W"))
-            .Level(2, LevelSketch.Plan("SWWW", "R.WX", "WWWW"))
+            .Level(2, LevelSketch.Plan("SWWW", "R.WW", "WWWW"))
             .Open(maxLeve: 2);
         rig.Host.Click("Canvas/StarPanel/LeveGrid/1");
         rig.Host.Step(BoardRig.Frame);
@@ -133,7 +133,7 @@ public sealed class LevelLoadingTests
         rig.Host.Step(BoardRig.Frame);
         Assert.Equal(first, Snapshot(rig));
 
-        using var fresh = new BoardRig().Level(2, LevelSketch.Plan("SWWW", "R.WX", "WWWW")).Open(maxLeve: 2);
+        using var fresh = new BoardRig().Level(2, LevelSketch.Plan("SWWW", "R.WW", "WWWW")).Open(maxLeve: 2);
         fresh.Host.Click("Canvas/StarPanel/LeveGrid/2");
         fresh.Host.Step(BoardRig.Frame);
         Assert.Equal(Snapshot(fresh), two);
@@ -163,7 +163,8 @@ public sealed class LevelLoadingTests
     public void OnlyExactWhiteAndRedCountAsWhiteAndRed()
     {
         // X is coloured (1, 1, 1, 0.99): not a cube to visit, yet active and not removed, so it can be stood on.
-        using var rig = BoardRig.Play(LevelSketch.Along(Buttons.RightUp, "SXR"));
+        // No level file may hold such a cell; the set-up's own rule still holds for a structure that does.
+        using var rig = new BoardRig().Open().SetUpUnchecked(LevelSketch.Along(Buttons.RightUp, "SXR"));
         var board = rig.Board;
 
         Assert.Equal([rig.Cell(0, 0, 0)], board.haveCube);
@@ -181,7 +182,7 @@ public sealed class LevelLoadingTests
     [Fact]
     public void TheLastOfSeveralStartCubesIsWhereThePlayerBegins()
     {
-        using var rig = BoardRig.Play(LevelSketch.Along(Buttons.RightUp, "SWS"));
+        using var rig = new BoardRig().Open().SetUpUnchecked(LevelSketch.Along(Buttons.RightUp, "SWS"));
 
         Assert.Equal((2, 0, 0), rig.Current);
         AssertNear(BoardRig.TopOf((2, 0, 0)), rig.SelfCube.Position);
@@ -192,9 +193,9 @@ public sealed class LevelLoadingTests
     [Fact]
     public void AStructureWithoutAStartCubeIsIndexedButNotSetUp()
     {
-        using var rig = new BoardRig().Level(1, LevelSketch.Along(Buttons.RightUp, "WW")).Open();
+        using var rig = new BoardRig().Open();
         var before = rig.SelfCube.LocalPosition;
-        rig.Start();
+        rig.SetUpUnchecked(LevelSketch.Along(Buttons.RightUp, "WW"));
 
         Assert.Equal(1, rig.ErrorsContaining("没有起始点，请检查!"));
         Assert.Null(rig.Board.dicObj);
@@ -250,6 +251,79 @@ public sealed class LevelLoadingTests
         }
         Assert.True(rig.Visible("Canvas/StarPanel"));
     }
+
+    /// <summary>Level files the reader can parse but the game must not play, each with what it breaks.</summary>
+    public static TheoryData<string> RefusedLevels() => [.. RefusedLevelTexts.Keys];
+
+    private static readonly Dictionary<string, Func<string>> RefusedLevelTexts = new()
+    {
+        ["two start cubes"] = () => Text(LevelSketch.Along(Buttons.RightUp, "SWS").ToDocument(1)),
+        ["no start cube"] = () => Text(LevelSketch.Along(Buttons.RightUp, "WW").ToDocument(1)),
+        ["the start on a red cube"] = () => Text(Tamper(Good(), d => d.Cells[2].IsEndObj = true)),
+        ["no GameData"] = () => Text(Tamper(Good(), d => d.Components.Clear())),
+        ["a cell twice"] = () => Text(Tamper(Good(), d => d.Cells[1] = d.Cells[0])),
+        ["a cell missing"] = () => Text(Tamper(Good(), d => d.Cells.RemoveAt(1))),
+        ["a member twice"] = () => Text(Good()).Replace("\"x\": 0,", "\"x\": 0, \"x\": 1,", StringComparison.Ordinal),
+        ["the largest coordinate"] = () => Text(Tamper(Good(), d => d.Cells[1].X = int.MaxValue)),
+        ["a coordinate out of range"] = () => Text(Tamper(Good(), d => d.Cells[1].Z = LevelValidator.MaxSide)),
+        ["more cells than a 20 box"] = () => Text(new LevelLayout(LevelValidator.MaxSide + 1, 20, 20).ToDocument("Game1")),
+        ["over 4 MiB"] = () => Text(Good()).Replace("\n}", new string(' ', LevelFile.MaxFileBytes) + "\n}", StringComparison.Ordinal),
+    };
+
+    [Theory]
+    [MemberData(nameof(RefusedLevels))]
+    public void ALevelThePlayerCouldNotFinishIsRefusedWithOneLineAndTheNextLevelPlays(string what)
+    {
+        using var rig = new BoardRig().LevelText(1, RefusedLevelTexts[what]()).Level(2, LevelSketch.Along(Buttons.RightUp, "SWT")).Open(maxLeve: 2);
+        rig.Host.LogSink.Clear();
+
+        Cubefall.Game.Screens.GameUI.nInstace!.StarLeveBtn(1);
+        rig.Host.Run(0.6f);
+
+        var line = Assert.Single(rig.Host.LogSink.Errors);
+        Assert.StartsWith("关卡无法读取: " + rig.LevelPath(1) + ": ", line, StringComparison.Ordinal);
+        Assert.Equal(line.IndexOf("Game1.json", StringComparison.Ordinal), line.LastIndexOf("Game1.json", StringComparison.Ordinal));
+        Assert.Equal(KeptBoardChildren, rig.BoardNode.Children.Select(c => c.Name));
+        Assert.True(rig.Host.Engine.Input.CanClick("Canvas/StarPanel/StartBtn"));
+
+        rig.Host.Click("Canvas/StarPanel/LeveGrid/2");
+        rig.Host.Step(BoardRig.Frame);
+        Assert.Equal((0, 0, 0), rig.Current);
+        rig.Press(Buttons.RightUp);
+        rig.FinishRoll();
+        Assert.Equal((1, 0, 0), rig.Current);
+    }
+
+    [Theory]
+    [InlineData("SelfCube")]
+    [InlineData("MapArrow")]
+    [InlineData("MoveTargetCube")]
+    public void AStructureNamedLikeTheBoardsOwnNodesIsStillRemovedByTheNextLevel(string name)
+    {
+        var doc = LevelSketch.Along(Buttons.RightUp, "SW").ToDocument(1);
+        doc.Name = name;
+        using var rig = new BoardRig().Level(1, doc).Level(2, LevelSketch.Along(Buttons.RightUp, "SWT")).Open(maxLeve: 2).Start();
+        Assert.Equal(4, rig.BoardNode.ChildCount);
+
+        rig.Host.Click("Canvas/GamePanel/HomeBtn");
+        rig.Host.Click("Canvas/StarPanel/LeveGrid/2");
+        rig.Host.Step(BoardRig.Frame);
+
+        Assert.Equal([.. KeptBoardChildren, "Game2"], rig.BoardNode.Children.Select(c => c.Name));
+        Assert.Equal(3, rig.BoardNode.Children[3].ChildCount);
+        Assert.Same(rig.Board.selfCube, rig.BoardNode.Children[0]);
+    }
+
+    private static LevelDocument Good() => LevelSketch.Along(Buttons.RightUp, "SWR").ToDocument(1);
+
+    private static LevelDocument Tamper(LevelDocument document, Action<LevelDocument> change)
+    {
+        change(document);
+        return document;
+    }
+
+    // Written without the writer's checks, the way a hand-edited or damaged file would be.
+    private static string Text(LevelDocument document) => LevelFile.Serialize(document);
 
     private static MeshRenderer Renderer(Node cube) => cube.GetComponent<MeshRenderer>()!;
 }

@@ -86,11 +86,66 @@ public sealed class DataSaveTests
     {
         var store = new MemorySettingsStore();
         _ = new HeadlessHost(settings: store);
-        DataSave.SetGoldNumber(-7);
-        Assert.Equal(-7, DataSave.GetGoldNumber());
+        DataSave.SetGoldNumber(37);
+        Assert.Equal(37, DataSave.GetGoldNumber());
         Assert.Equal(1, store.SaveCount);
         Assert.Equal(1, DataSave.goldLeveNumber);
         Assert.Equal(20, DataSave.goldADNumber);
         Assert.Equal(-20, DataSave.overNextLeve);
+    }
+
+    /// <summary>What a damaged or hand-edited file may hold, and what the game reads from it.</summary>
+    [Theory]
+    [InlineData("MaxLeve", "7", 7)]
+    [InlineData("MaxLeve", "500", 131)]
+    [InlineData("MaxLeve", "2147483647", 131)]
+    [InlineData("MaxLeve", "-4", 1)]
+    [InlineData("GoldNumber", "-7", 0)]
+    [InlineData("GoldNumber", "\"25\"", 25)]
+    [InlineData("BestScore_3", "-5", 0)]
+    [InlineData("BestScore_3", "\"42\"", 42)]
+    public void StoredProgressIsReadWithinWhatTheGameCanUse(string key, string stored, int read)
+    {
+        var store = new MemorySettingsStore();
+        if (stored.StartsWith('"'))
+        {
+            store.SetString(key, stored.Trim('"'));
+        }
+        else
+        {
+            store.SetInt(key, int.Parse(stored, System.Globalization.CultureInfo.InvariantCulture));
+        }
+        _ = new HeadlessHost(settings: store);
+
+        var value = key switch
+        {
+            "MaxLeve" => DataSave.GetMaxLeve(),
+            "GoldNumber" => DataSave.GetGoldNumber(),
+            _ => DataSave.GetBestTime(3),
+        };
+        Assert.Equal(read, value);
+    }
+
+    [Fact]
+    public void ARecordBelowZeroCountsAsNoneAndIsBeatenByAnyTime()
+    {
+        var settings = new MemorySettingsStore();
+        settings.SetInt("BestScore_3", -5);
+        using var game = new ScreenGame(settings);
+        Assert.Equal(90, DataSave.SetBestTime(3, 90));
+        Assert.Equal(90, settings.GetInt("BestScore_3"));
+    }
+
+    [Theory]
+    [InlineData(int.MaxValue, 1, int.MaxValue)]
+    [InlineData(int.MaxValue - 5, 20, int.MaxValue)]
+    [InlineData(30, -20, 10)]
+    public void AddingGoldStopsAtTheLargestIntInsteadOfWrappingToADebt(int stored, int added, int after)
+    {
+        var settings = new MemorySettingsStore();
+        settings.SetInt("GoldNumber", stored);
+        using var game = new ScreenGame(settings);
+        GoldControy.nInstace!.SetGold(added);
+        Assert.Equal(after, settings.GetInt("GoldNumber"));
     }
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
@@ -135,6 +136,46 @@ public sealed class HttpWebClientTests
         {
             Assert.Equal(data, body);
         }
+    }
+
+    [Fact]
+    public async Task SlowAnswersDeclaringLargeBodiesHoldOnlyWhatArrivedUntilTheyAreCancelled()
+    {
+        const int Answers = 50;
+        await using var server = new LoopbackHttpServer(_ => new LoopbackHttpServer.Reply(200, new byte[100], DeclaredLength: 8 * 1024 * 1024));
+        var client = new HttpWebClient(8 * 1024 * 1024, Timeout.InfiniteTimeSpan);
+        using var cancel = new CancellationTokenSource();
+
+        var requests = Enumerable.Range(0, Answers).Select(i => client.GetAsync(server.Url("/slow/" + i), cancel.Token)).ToArray();
+        var waited = Stopwatch.StartNew();
+        while (client.Reading < Answers && waited.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            await Task.Delay(20);
+        }
+
+        Assert.Equal(Answers, client.Reading);
+        // 8 MiB each were declared; a first chunk each is what is held.
+        Assert.True(client.PeakBytesInFlight <= Answers * 16 * 1024, client.PeakBytesInFlight + " bytes held");
+
+        await cancel.CancelAsync();
+        var results = await Task.WhenAll(requests);
+        Assert.All(results, r => Assert.Equal("cancelled", r.Error));
+        Assert.Equal(0, client.BytesInFlight);
+    }
+
+    [Fact]
+    public async Task TheAnswersInFlightTogetherNeverHoldMoreThanTheirBudget()
+    {
+        const long Budget = 1024 * 1024;
+        // Each answer sends 400 KB of a declared 500 KB and then stalls: they all hold their bytes at once.
+        await using var server = new LoopbackHttpServer(_ => new LoopbackHttpServer.Reply(200, new byte[400_000], DeclaredLength: 500_000));
+        var client = new HttpWebClient(Cap * 100, TimeSpan.FromSeconds(3), Budget);
+
+        var results = await Task.WhenAll(Enumerable.Range(0, 6).Select(i => client.GetAsync(server.Url("/big/" + i))));
+
+        Assert.Contains(results, r => r.Error is not null && r.Error.Contains("in flight", StringComparison.Ordinal));
+        Assert.True(client.PeakBytesInFlight <= Budget, client.PeakBytesInFlight + " bytes held");
+        Assert.Equal(0, client.BytesInFlight);
     }
 
     private static LoopbackHttpServer Serve() => new(path => path switch

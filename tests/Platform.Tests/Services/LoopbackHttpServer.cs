@@ -28,8 +28,11 @@ internal sealed class LoopbackHttpServer : IAsyncDisposable
 
     public string Url(string path) => $"http://127.0.0.1:{Port}{path}";
 
-    /// <summary>Whether to send Content-Length (or stream the body chunked), and whether to stall instead of answering.</summary>
-    public sealed record Reply(int Status, byte[] Body, bool DeclareLength = true, bool Stall = false);
+    /// <summary>
+    /// Whether to send Content-Length (or stream the body chunked), and whether to stall instead of answering. A slow answer
+    /// declares <c>DeclaredLength</c>, sends the body and then stalls, as a server that trickles a large answer.
+    /// </summary>
+    public sealed record Reply(int Status, byte[] Body, bool DeclareLength = true, bool Stall = false, long? DeclaredLength = null);
 
     public async ValueTask DisposeAsync()
     {
@@ -73,13 +76,17 @@ internal sealed class LoopbackHttpServer : IAsyncDisposable
                     .Append(CultureInfo.InvariantCulture, $"HTTP/1.1 {reply.Status} Status{reply.Status}\r\n")
                     .Append("Connection: close\r\n")
                     .Append(reply.DeclareLength
-                        ? $"Content-Length: {reply.Body.Length}\r\n"
+                        ? $"Content-Length: {reply.DeclaredLength ?? reply.Body.Length}\r\n"
                         : "Transfer-Encoding: chunked\r\n")
                     .Append("\r\n");
                 await stream.WriteAsync(Encoding.ASCII.GetBytes(head.ToString()), _stop.Token);
                 if (reply.DeclareLength)
                 {
                     await stream.WriteAsync(reply.Body, _stop.Token);
+                    if (reply.DeclaredLength > reply.Body.Length)
+                    {
+                        await Task.Delay(Timeout.Infinite, _stop.Token);
+                    }
                 }
                 else
                 {

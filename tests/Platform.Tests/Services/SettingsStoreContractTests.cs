@@ -36,6 +36,9 @@ public sealed class SettingsStoreContractTests : IDisposable
         Assert.Equal(12, store.GetInt("Level"));
         Assert.Equal("fallback", store.GetString("Level", "fallback"));
         Assert.Equal("12", store.GetString("Name"));
+        // A text of decimal digits reads as its number; any other text does not.
+        Assert.Equal(12, store.GetInt("Name", -1));
+        store.SetString("Name", "12 apples");
         Assert.Equal(-1, store.GetInt("Name", -1));
 
         // Writing the other kind replaces the value and its kind.
