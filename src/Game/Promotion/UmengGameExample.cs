@@ -1,6 +1,6 @@
 using System.Globalization;
-using Cubefall.Platform.Config;
 using Cubefall.Game.Screens;
+using Cubefall.Platform.Config;
 using Cubefall.Platform.Core;
 
 namespace Cubefall.Game.Promotion;
