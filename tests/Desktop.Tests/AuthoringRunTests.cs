@@ -79,7 +79,9 @@ public sealed class AuthoringRunTests : IDisposable
         var output = new StringWriter();
         var exit = DesktopApp.Run(new DesktopOptions { Headless = headless, Frames = 1, DataDir = Path.Combine(file, below) }, output, output);
         Assert.Equal(DesktopApp.ExitUsage, exit);
-        Assert.StartsWith("--data-dir: cannot use " + file, output.ToString());
+        var line = Assert.Single(output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("the data directory " + Path.Combine(file, below) + " cannot be used", line);
+        Assert.EndsWith("; see --help", line);
         Assert.DoesNotContain(" at ", output.ToString());
     }
 

@@ -42,11 +42,6 @@ internal static class DesktopApp
             return ExitUsage;
         }
 
-        if (options.DataDir is not null && !CheckDataDir(options.DataDir, error))
-        {
-            return ExitUsage;
-        }
-
         IReadOnlyList<ScriptCommand>? script = null;
         if (options.PlayScript is not null)
         {
@@ -118,21 +113,6 @@ internal static class DesktopApp
         }
         using var host = new WindowHost(options, settings, script, contentRoot, output, error);
         return host.Run();
-    }
-
-    /// <summary>The directory given with --data-dir must be one the game can make and use; otherwise say so before any window opens.</summary>
-    private static bool CheckDataDir(string path, TextWriter error)
-    {
-        try
-        {
-            DataDirectory.Resolve(path);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
-        {
-            error.WriteLine("--data-dir: cannot use " + path + " as the data directory: " + e.Message);
-            return false;
-        }
     }
 
     /// <summary>A level file to play must read and be a whole level box; otherwise say why before any window opens.</summary>
