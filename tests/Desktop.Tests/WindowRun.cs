@@ -39,6 +39,28 @@ internal sealed class WindowRun : IDisposable
         return Run("xvfb-run", all, environment);
     }
 
+    /// <summary>
+    /// Plays a script in the game while xdotool gives it real input from the operating system: the game
+    /// starts, its window is found (as $win) and, a second later, the lines of <paramref name="input"/> run.
+    /// </summary>
+    public (int Exit, string Output) PlayWithOsInput(string scriptName, string input)
+    {
+        Assert.True(OnPath("xdotool"), "xdotool is missing: install the Debian package xdotool (.ci/run does)");
+        var driver = "set -u\n"
+            + "dotnet \"$GAME\" --data-dir \"$DATA\" --play \"$SCRIPT\" &\n"
+            + "game=$!\n"
+            + "win=$(xdotool search --sync --onlyvisible --name '^Cubefall$' | head -n 1)\n"
+            + "sleep 1\n"
+            + input + "\n"
+            + "wait $game\n";
+        return Bash(driver, new Dictionary<string, string>
+        {
+            ["GAME"] = GameDll,
+            ["DATA"] = DataDir,
+            ["SCRIPT"] = ScriptPath(scriptName),
+        });
+    }
+
     /// <summary>Runs a bash script (the game plus xdotool) on one virtual screen.</summary>
     public (int Exit, string Output) Bash(string script, IDictionary<string, string> environment)
     {

@@ -118,14 +118,8 @@ public sealed class WindowTests
     public void RealMouseAndKeyPressesFromTheOperatingSystemPlayLevelOne()
     {
         using var run = new WindowRun();
-        Assert.True(WindowRun.OnPath("xdotool"), "xdotool is missing: install the Debian package xdotool (.ci/run does)");
         // The start button's middle is canvas (0, 250): in the 540x960 window that is pixel (270, 292).
-        var driver = """
-            set -u
-            dotnet "$GAME" --data-dir "$DATA" --play "$SCRIPT" &
-            game=$!
-            win=$(xdotool search --sync --onlyvisible --name '^Cubefall$' | head -n 1)
-            sleep 1
+        var (exit, output) = run.PlayWithOsInput("os-input-level1.play", """
             xdotool mousemove --window "$win" 270 292 mousedown 1
             sleep 0.1
             xdotool mouseup 1
@@ -133,14 +127,7 @@ public sealed class WindowTests
             xdotool key --delay 100 e
             sleep 0.8
             xdotool key --delay 100 e
-            wait $game
-            """;
-        var (exit, output) = run.Bash(driver, new Dictionary<string, string>
-        {
-            ["GAME"] = WindowRun.GameDll,
-            ["DATA"] = run.DataDir,
-            ["SCRIPT"] = WindowRun.ScriptPath("os-input-level1.play"),
-        });
+            """);
         Assert.True(exit == 0, output);
         Assert.Contains("script passed", output);
     }
@@ -149,28 +136,15 @@ public sealed class WindowTests
     public void QuickClicksThatPressAndReleaseWithinOneFrameCount()
     {
         using var run = new WindowRun();
-        Assert.True(WindowRun.OnPath("xdotool"), "xdotool is missing: install the Debian package xdotool (.ci/run does)");
         // A bare click 1 sends press and release together, as a touchpad tap does. The start button is
         // pixel (270, 292) in the 540x960 window, the up-right button (canvas (150, -340)) pixel (382, 735).
-        var driver = """
-            set -u
-            dotnet "$GAME" --data-dir "$DATA" --play "$SCRIPT" &
-            game=$!
-            win=$(xdotool search --sync --onlyvisible --name '^Cubefall$' | head -n 1)
-            sleep 1
+        var (exit, output) = run.PlayWithOsInput("os-quick-clicks.play", """
             xdotool mousemove --window "$win" 270 292 click 1
             sleep 1
             xdotool mousemove --window "$win" 382 735 click 1
             sleep 0.8
             xdotool click 1
-            wait $game
-            """;
-        var (exit, output) = run.Bash(driver, new Dictionary<string, string>
-        {
-            ["GAME"] = WindowRun.GameDll,
-            ["DATA"] = run.DataDir,
-            ["SCRIPT"] = WindowRun.ScriptPath("os-quick-clicks.play"),
-        });
+            """);
         Assert.True(exit == 0, output);
         Assert.Contains("script passed", output);
     }
@@ -179,25 +153,12 @@ public sealed class WindowTests
     public void EveryNotchOfAQuickSpinOfTheWheelScrollsTheGrid()
     {
         using var run = new WindowRun();
-        Assert.True(WindowRun.OnPath("xdotool"), "xdotool is missing: install the Debian package xdotool (.ci/run does)");
         // Six notches a millisecond apart over the grid (pixel (270, 700) of the 540x960 window): raylib
         // alone keeps only the last scroll event of a poll, and the grid then moved two rows or so.
-        var driver = """
-            set -u
-            dotnet "$GAME" --data-dir "$DATA" --play "$SCRIPT" &
-            game=$!
-            win=$(xdotool search --sync --onlyvisible --name '^Cubefall$' | head -n 1)
-            sleep 1
+        var (exit, output) = run.PlayWithOsInput("os-quick-wheel.play", """
             xdotool mousemove --window "$win" 270 700
             xdotool click --repeat 6 --delay 1 5
-            wait $game
-            """;
-        var (exit, output) = run.Bash(driver, new Dictionary<string, string>
-        {
-            ["GAME"] = WindowRun.GameDll,
-            ["DATA"] = run.DataDir,
-            ["SCRIPT"] = WindowRun.ScriptPath("os-quick-wheel.play"),
-        });
+            """);
         Assert.True(exit == 0, output);
         Assert.Contains("script passed", output);
     }

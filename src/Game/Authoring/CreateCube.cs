@@ -50,18 +50,8 @@ public sealed class CreateCube : Component
                 var row = new List<Node>(countX);
                 for (var x = 0; x < countX; x++)
                 {
-                    var cube = cubePrefab.Clone();
-                    otherCube.AddChild(cube);
-                    cube.LocalPosition = new Vector3(x * step, y * step, z * step);
-                    cube.Name = number.ToString(CultureInfo.InvariantCulture);
+                    var cube = CubeGrid.Place(cubePrefab, otherCube, x, y, z, step, number);
                     number++;
-                    var data = cube.GetComponent<CubeData>();
-                    if (data is not null)
-                    {
-                        data.x = x;
-                        data.y = y;
-                        data.z = z;
-                    }
                     row.Add(cube);
                 }
                 layer.Add(row);
