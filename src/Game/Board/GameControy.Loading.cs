@@ -43,7 +43,7 @@ public sealed partial class GameControy
             return;
         }
 
-        var path = "Prefab/Game" + nLeve.ToString(CultureInfo.InvariantCulture);
+        var path = levelPath.For(nLeve);
         var template = Engine.Resources.Load(path);
         if (template is null)
         {
@@ -96,6 +96,23 @@ public sealed partial class GameControy
         InitGame(gameTry);
     }
 
+    // Made once per level number and per start cell's name: loading the same level again builds no text.
+    private readonly NumberText levelPath = new("Prefab/Game");
+    private string? startName;
+    private string? startLine;
+    private readonly Stack<Dictionary<int, Dictionary<int, Node>>> spareLayers = new();
+    private readonly Stack<Dictionary<int, Node>> spareRows = new();
+
+    private string StartLine(string name)
+    {
+        if (startLine is null || !string.Equals(startName, name, StringComparison.Ordinal))
+        {
+            startName = name;
+            startLine = "起始点是:" + name;
+        }
+        return startLine;
+    }
+
     public void InitGameRotation()
     {
         if (gameParent is not null)
@@ -106,6 +123,17 @@ public sealed partial class GameControy
 
     public void InitGame(Node gameTry)
     {
+        // The grid's rows and layers are emptied and kept for the next structure's.
+        foreach (var layer in cubeArray.Values)
+        {
+            foreach (var row in layer.Values)
+            {
+                row.Clear();
+                spareRows.Push(row);
+            }
+            layer.Clear();
+            spareLayers.Push(layer);
+        }
         cubeArray.Clear();
         haveCube.Clear();
         dicObj = null;
@@ -121,12 +149,12 @@ public sealed partial class GameControy
             }
             if (!cubeArray.TryGetValue(data.z, out var layer))
             {
-                layer = [];
+                layer = spareLayers.TryPop(out var kept) ? kept : [];
                 cubeArray[data.z] = layer;
             }
             if (!layer.TryGetValue(data.y, out var row))
             {
-                row = [];
+                row = spareRows.TryPop(out var kept) ? kept : [];
                 layer[data.y] = row;
             }
             row[data.x] = cell;
@@ -136,7 +164,7 @@ public sealed partial class GameControy
             {
                 if (data.isEndObj)
                 {
-                    Engine.Log.Info("起始点是:" + cell.Name);
+                    Engine.Log.Info(StartLine(cell.Name));
                     dicObj = cell;
                 }
                 if (renderer is not null && whiteMaterial is not null)

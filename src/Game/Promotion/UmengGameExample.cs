@@ -1,4 +1,5 @@
 using System.Globalization;
+using Cubefall.Game.Screens;
 using Cubefall.Platform.Config;
 using Cubefall.Platform.Core;
 
@@ -29,7 +30,9 @@ public sealed class UmengGameExample : Component
     }
 
     /// <summary>A won level.</summary>
-    public void SetLeve(int nLeve) => Engine.Analytics.Event("level", nLeve.ToString(CultureInfo.InvariantCulture));
+    public void SetLeve(int nLeve) => Engine.Analytics.Event("level", _level.For(nLeve));
+
+    private readonly NumberText _level = new(string.Empty);
 
     /// <summary>A lost level skipped for gold.</summary>
     public void SetTGLeve(int nLeve) => Engine.Analytics.Event("TG_Level", nLeve.ToString(CultureInfo.InvariantCulture));

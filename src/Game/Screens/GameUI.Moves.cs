@@ -44,13 +44,13 @@ public sealed partial class GameUI
             board.gamePause = true;
             SoundControl.nInstace?.PlayEffect("win");
             GoldControy.nInstace?.StarAnima(DataSave.goldLeveNumber);
-            Invoke(nameof(PassGame), 1f);
+            InvokeUnheld(nameof(PassGame), 1f);
         }
         else
         {
             SoundControl.nInstace?.PlayEffect("lose");
             Engine.Haptics.Pulse(HapticKind.Failure);
-            Invoke(nameof(OverGame), 0.5f);
+            InvokeUnheld(nameof(OverGame), 0.5f);
         }
     }
 

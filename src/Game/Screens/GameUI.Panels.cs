@@ -23,12 +23,12 @@ public sealed partial class GameUI
         {
             nPanel.SetActive(true);
             nPanel.LocalScale = new Vector3(0.5f);
-            Engine.Tweens.ScaleTo(nPanel, Vector3.One, 0.5f, Ease.Linear);
+            Engine.Tweens.PlayScaleTo(nPanel, Vector3.One, 0.5f, Ease.Linear);
         }
         else
         {
             nPanel.LocalScale = Vector3.One;
-            Engine.Tweens.ScaleTo(nPanel, new Vector3(0.5f), 0.5f, Ease.Linear).OnComplete(() => nPanel.SetActive(false));
+            Engine.Tweens.PlayScaleTo(nPanel, new Vector3(0.5f), 0.5f, Ease.Linear, static panel => panel.SetActive(false));
         }
     }
 
@@ -36,7 +36,7 @@ public sealed partial class GameUI
     public void InitData()
     {
         Timer.nInstace?.InitData();
-        SetText(gamePanel, "LeveTxt", "关卡 : " + Decimal(CurrentLevel));
+        SetText(gamePanel, "LeveTxt", _gameLevel.For(CurrentLevel));
         if (bestText is not null)
         {
             bestText.Text = "我的最快：\n该关暂无数据";

@@ -14,6 +14,9 @@ public sealed partial class GameUI
 {
     /// <summary>Asks for this level's rank, starting with the smallest known region. The argument is not used:
     /// the stored best time is what counts.</summary>
+    // The answer step handed to every rank request, made once.
+    private CallFunc? _updatePH;
+
     public void SetPH(int nTime)
     {
         _ = nTime;
@@ -29,15 +32,15 @@ public sealed partial class GameUI
         var province = place?.nProvince ?? string.Empty;
         if (city.Length > 0)
         {
-            ranking.GetCity(city, level, best, UpdatePH);
+            ranking.GetCity(city, level, best, _updatePH ??= UpdatePH);
         }
         else if (province.Length > 0)
         {
-            ranking.GetProvince(province, level, best, UpdatePH);
+            ranking.GetProvince(province, level, best, _updatePH ??= UpdatePH);
         }
         else
         {
-            ranking.GetAll(level, best, UpdatePH);
+            ranking.GetAll(level, best, _updatePH ??= UpdatePH);
         }
     }
 

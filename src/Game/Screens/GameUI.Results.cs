@@ -22,8 +22,8 @@ public sealed partial class GameUI
         }
         // The timer keeps running after the win, so this includes the second before the panel.
         var timeValue = Timer.nInstace?.timeValue ?? 0;
-        SetText(passPanel, "TimeTxt", "耗时 : " + Decimal(timeValue) + " s");
-        SetText(passPanel, "LeveTxt", "关卡 : " + Decimal(level));
+        SetText(passPanel, "TimeTxt", _passTime.For(timeValue));
+        SetText(passPanel, "LeveTxt", _passLevel.For(level));
 
         var record = DataSave.GetBestTime(level);
         if (record != 0 && timeValue >= record)
@@ -61,7 +61,7 @@ public sealed partial class GameUI
         {
             PanelShow(true, overPanel, true);
         }
-        SetText(overPanel, "LeveTxt", "关卡 : " + Decimal(level));
+        SetText(overPanel, "LeveTxt", _overLevel.For(level));
         var videoButton = overPanel?.Find("AdmobLeve");
         videoButton?.SetActive(false);
         if (level <= 1)

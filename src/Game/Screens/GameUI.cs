@@ -70,6 +70,12 @@ public sealed partial class GameUI : Component
 
     private static string Decimal(int value) => value.ToString(CultureInfo.InvariantCulture);
 
+    // The panels' number texts, each made again only when its number changes.
+    private readonly NumberText _gameLevel = new("关卡 : ");
+    private readonly NumberText _passLevel = new("关卡 : ");
+    private readonly NumberText _passTime = new("耗时 : ", " s");
+    private readonly NumberText _overLevel = new("关卡 : ");
+
     private static void SetText(Node? parent, string path, string text)
     {
         var t = parent?.Find(path)?.GetComponent<UiText>();

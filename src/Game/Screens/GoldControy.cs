@@ -69,20 +69,32 @@ public sealed class GoldControy : Component
         var label = coin.Find("Text")?.GetComponent<UiText>();
         if (label is not null)
         {
-            label.Text = "+" + nValue.ToString(CultureInfo.InvariantCulture);
+            label.Text = _paid.For(nValue);
         }
         coin.LocalPosition = Vector3.Zero;
         coin.LocalScale = new Vector3(SmallScale);
-        tweens.ScaleTo(coin, new Vector3(2f), StageTime, Ease.Linear).OnComplete(() =>
-        {
-            tweens.ScaleTo(coin, new Vector3(SmallScale), StageTime).OnComplete(() =>
-            {
-                coin.SetActive(false);
-                UpdateGold();
-            });
-            // Where the counter is when the coin sets off.
-            var target = goldPanel?.Position ?? coin.Position;
-            tweens.MoveTo(coin, target, StageTime);
-        });
+        tweens.PlayScaleTo(coin, new Vector3(2f), StageTime, Ease.Linear, _coinGrown ??= CoinGrown);
+    }
+
+    // The steps of the coin's flight, made once: a win allocates nothing for them after the first.
+    private Action<Node>? _coinGrown;
+    private Action<Node>? _coinLanded;
+
+    // The amount is the same level after level: its text is made once.
+    private readonly NumberText _paid = new("+");
+
+    private void CoinGrown(Node coin)
+    {
+        var tweens = Engine.Tweens;
+        tweens.PlayScaleTo(coin, new Vector3(SmallScale), StageTime, Ease.Default, _coinLanded ??= CoinLanded);
+        // Where the counter is when the coin sets off.
+        var target = goldPanel?.Position ?? coin.Position;
+        tweens.PlayMoveTo(coin, target, StageTime);
+    }
+
+    private void CoinLanded(Node coin)
+    {
+        coin.SetActive(false);
+        UpdateGold();
     }
 }

@@ -52,10 +52,16 @@ public sealed class HelpContol : Component
             return;
         }
         pulsing = true;
-        var image = szTry;
-        Engine.Tweens.ScaleTo(image, new Vector3(0.8f), 2f, Ease.Linear)
-            .OnComplete(() => Engine.Tweens.ScaleTo(image, new Vector3(1.3f), 2f, Ease.Linear).OnComplete(StarSZAnima));
+        Engine.Tweens.PlayScaleTo(szTry, new Vector3(0.8f), 2f, Ease.Linear, _shrunk ??= Shrunk);
     }
+
+    // The pulse's steps, made once: the pulse allocates nothing after its first round.
+    private Action<Node>? _shrunk;
+    private Action<Node>? _grown;
+
+    private void Shrunk(Node image) => Engine.Tweens.PlayScaleTo(image, new Vector3(1.3f), 2f, Ease.Linear, _grown ??= Grown);
+
+    private void Grown(Node image) => StarSZAnima();
 
     public void ShowHelpPanel()
     {

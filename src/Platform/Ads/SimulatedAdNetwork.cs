@@ -61,12 +61,25 @@ public sealed class SimulatedAdNetwork : IAdBridge
             return;
         }
         _interstitialLoading = true;
-        _engine.Scheduler.Schedule(this, "interstitial", () =>
-        {
-            _interstitialLoading = false;
-            _interstitialReady = true;
-            _events.Post(AdKind.Interstitial, AdEvents.Loaded, string.Empty);
-        }, _settings.LoadSeconds);
+        _engine.Scheduler.ScheduleUnheld(this, "interstitial", _interstitialLoaded ??= InterstitialLoaded, _settings.LoadSeconds);
+    }
+
+    // The load steps, made once: asking for an advertisement again allocates nothing.
+    private Action? _interstitialLoaded;
+    private Action? _videoLoaded;
+
+    private void InterstitialLoaded()
+    {
+        _interstitialLoading = false;
+        _interstitialReady = true;
+        _events.Post(AdKind.Interstitial, AdEvents.Loaded, string.Empty);
+    }
+
+    private void VideoLoaded()
+    {
+        _videoLoading = false;
+        _videoReady = true;
+        _events.Post(AdKind.RewardedVideo, AdEvents.Loaded, string.Empty);
     }
 
     public bool IsInterstitialReady() => _interstitialReady;
@@ -88,12 +101,7 @@ public sealed class SimulatedAdNetwork : IAdBridge
             return;
         }
         _videoLoading = true;
-        _engine.Scheduler.Schedule(this, "video", () =>
-        {
-            _videoLoading = false;
-            _videoReady = true;
-            _events.Post(AdKind.RewardedVideo, AdEvents.Loaded, string.Empty);
-        }, _settings.LoadSeconds);
+        _engine.Scheduler.ScheduleUnheld(this, "video", _videoLoaded ??= VideoLoaded, _settings.LoadSeconds);
     }
 
     public bool IsRewardedVideoReady() => _videoReady;

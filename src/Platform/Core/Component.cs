@@ -111,11 +111,35 @@ public abstract class Component
     // ---- delayed calls by name ----
 
     /// <summary>Runs the parameterless method of this component called <paramref name="methodName"/> after a delay in seconds.</summary>
-    public ScheduledCall Invoke(string methodName, float delay)
+    public ScheduledCall Invoke(string methodName, float delay) =>
+        Engine.Scheduler.Schedule(this, methodName, CallOf(methodName), delay);
+
+    /// <summary>
+    /// As <see cref="Invoke"/>, for a caller that keeps no handle to the call: after the first use of a name,
+    /// scheduling it again allocates nothing (the method is looked up once, the call's object reused).
+    /// </summary>
+    public void InvokeUnheld(string methodName, float delay) =>
+        Engine.Scheduler.ScheduleUnheld(this, methodName, CallOf(methodName), delay);
+
+    // The step that calls each method asked for by name, made at its first delayed call.
+    private Dictionary<string, Action>? _calls;
+
+    private Action CallOf(string methodName)
+    {
+        _calls ??= new Dictionary<string, Action>(StringComparer.Ordinal);
+        if (!_calls.TryGetValue(methodName, out var call))
+        {
+            call = MakeCall(methodName);
+            _calls.Add(methodName, call);
+        }
+        return call;
+    }
+
+    private Action MakeCall(string methodName)
     {
         var method = FindMethod(GetType(), methodName)
             ?? throw new MissingMethodException(GetType().Name, methodName);
-        return Engine.Scheduler.Schedule(this, methodName, () => method.Invoke(this, null), delay);
+        return () => method.Invoke(this, null);
     }
 
     /// <summary>Cancels every pending delayed call of this component with that method name.</summary>

@@ -30,16 +30,36 @@ public sealed class ConsoleLogSink : ILogSink
             case LogLevel.Debug:
                 if (DebugEnabled)
                 {
-                    (_out ?? Console.Out).WriteLine("[debug] " + message);
+                    WriteLine(_out ?? Console.Out, "[debug] ", message);
                 }
 
                 break;
             case LogLevel.Info:
-                (_out ?? Console.Out).WriteLine("[info] " + message);
+                WriteLine(_out ?? Console.Out, "[info] ", message);
                 break;
             default:
-                (_error ?? Console.Error).WriteLine("[error] " + message);
+                WriteLine(_error ?? Console.Error, "[error] ", message);
                 break;
+        }
+    }
+
+    // Each line is put together in one buffer kept from line to line and handed over in one call, as a
+    // joined string would be: a line allocates nothing once the buffer has grown to it.
+    private readonly Lock _gate = new();
+    private char[] _line = new char[256];
+
+    private void WriteLine(TextWriter writer, string tag, string message)
+    {
+        lock (_gate)
+        {
+            var length = tag.Length + message.Length;
+            if (_line.Length < length)
+            {
+                _line = new char[Math.Max(length, _line.Length * 2)];
+            }
+            tag.CopyTo(_line);
+            message.CopyTo(_line.AsSpan(tag.Length));
+            writer.WriteLine(_line.AsSpan(0, length));
         }
     }
 }

@@ -11,8 +11,21 @@ public sealed class Material
         Color = color;
     }
 
-    public string Name { get; }
+    public string Name { get; private set; }
     public Color Color { get; set; }
 
-    public Material Clone() => new(Name + " (Instance)", Color);
+    // The name of this material's copies, made at its first copy.
+    private string? _instanceName;
+
+    private string InstanceName => _instanceName ??= Name + " (Instance)";
+
+    public Material Clone() => new(InstanceName, Color);
+
+    /// <summary>Makes this object what <see cref="Clone"/> of <paramref name="source"/> would be, for reuse.</summary>
+    internal void BecomeCloneOf(Material source)
+    {
+        Name = source.InstanceName;
+        _instanceName = null;
+        Color = source.Color;
+    }
 }

@@ -9,6 +9,10 @@ public sealed class MeshRenderer : Component
     private Material? _shared;
     private Material? _instance;
 
+    // An instance this renderer gave up (its shared material replaced, or the renderer reused for a new
+    // cube), made the next instance instead of a new copy.
+    private Material? _spare;
+
     public MeshKind Mesh { get; set; } = MeshKind.Cube;
     public bool Enabled { get; set; } = true;
 
@@ -24,6 +28,7 @@ public sealed class MeshRenderer : Component
         set
         {
             _shared = value;
+            _spare ??= _instance;
             _instance = null;
         }
     }
@@ -33,6 +38,12 @@ public sealed class MeshRenderer : Component
     {
         get
         {
+            if (_instance is null && _shared is not null && _spare is not null)
+            {
+                _spare.BecomeCloneOf(_shared);
+                _instance = _spare;
+                _spare = null;
+            }
             _instance ??= _shared?.Clone() ?? new Material("Default", Color.White);
             return _instance;
         }
@@ -48,12 +59,15 @@ public sealed class MeshRenderer : Component
         Enabled = t.Enabled;
         Blocking = t.Blocking;
         _shared = t._shared;
+        _spare ??= _instance;
         _instance = t._instance?.Clone();
         return true;
     }
 
     protected override void OnCloned(Component original)
     {
+        // The copy starts with no given-up instance of its own: the original's stays the original's.
+        _spare = null;
         if (_instance is not null)
         {
             _instance = _instance.Clone();

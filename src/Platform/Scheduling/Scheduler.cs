@@ -12,6 +12,9 @@ public sealed class Scheduler
 {
     private readonly List<ScheduledCall> _pending = [];
     private readonly List<ScheduledCall> _due = [];
+    private readonly Stack<ScheduledCall> _free = new();
+    private static readonly Comparison<ScheduledCall> ByDueTime =
+        static (a, b) => a.DueTime != b.DueTime ? a.DueTime.CompareTo(b.DueTime) : a.Order.CompareTo(b.Order);
     private long _order;
     private int _mainThreadId = Environment.CurrentManagedThreadId;
 
@@ -56,6 +59,35 @@ public sealed class Scheduler
     }
 
     public ScheduledCall Schedule(Action action, float delaySeconds) => Schedule(null, string.Empty, action, delaySeconds);
+
+    /// <summary>
+    /// As <see cref="Schedule(object?, string, Action, float)"/>, for a caller that keeps no handle: the call's
+    /// object is taken back once it has run or been cancelled, and serves a later call. After its first use
+    /// this allocates nothing.
+    /// </summary>
+    public void ScheduleUnheld(object? owner, string name, Action action, float delaySeconds)
+    {
+        CheckThread();
+        var due = CurrentTime + Math.Max(0f, delaySeconds);
+        if (_free.TryPop(out var call))
+        {
+            call.Set(owner, name, action, due, _order++);
+        }
+        else
+        {
+            call = new ScheduledCall(owner, name, action, due, _order++) { Reusable = true };
+        }
+        _pending.Add(call);
+    }
+
+    private void Recycle(ScheduledCall call)
+    {
+        if (call.Reusable)
+        {
+            call.Clear();
+            _free.Push(call);
+        }
+    }
 
     /// <summary>Cancels the pending calls of an owner, all of them or those with one name.</summary>
     /// <remarks>Calls already taken out as due in this frame, but not run yet, are cancelled too.</remarks>
@@ -108,6 +140,7 @@ public sealed class Scheduler
             if (c.State != ScheduledCallState.Pending)
             {
                 _pending.RemoveAt(i);
+                Recycle(c);
             }
             else if (c.DueTime <= now)
             {
@@ -119,7 +152,7 @@ public sealed class Scheduler
         {
             return;
         }
-        _due.Sort(static (a, b) => a.DueTime != b.DueTime ? a.DueTime.CompareTo(b.DueTime) : a.Order.CompareTo(b.Order));
+        _due.Sort(ByDueTime);
         for (var i = 0; i < _due.Count; i++)
         {
             var c = _due[i];
@@ -140,6 +173,10 @@ public sealed class Scheduler
             {
                 c.State = ScheduledCallState.Completed;
             }
+        }
+        for (var i = 0; i < _due.Count; i++)
+        {
+            Recycle(_due[i]);
         }
         _due.Clear();
     }

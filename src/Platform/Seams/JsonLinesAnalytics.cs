@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text;
 using System.Text.Encodings.Web;
@@ -69,17 +70,10 @@ public sealed class JsonLinesAnalytics : IAnalytics, IDisposable
         {
             return;
         }
-        var line = new JsonObject
-        {
-            ["time"] = Now().ToString("yyyy-MM-dd'T'HH:mm:ss.fffzzz", CultureInfo.InvariantCulture),
-            ["event"] = eventId ?? string.Empty,
-            ["label"] = label,
-        }.ToJsonString(LineOptions);
         try
         {
             var stream = _stream ??= Open();
-            var text = (_needsLineBreak ? "\n" : string.Empty) + line + "\n";
-            stream.Write(Encoding.UTF8.GetBytes(text));
+            stream.Write(Line(eventId ?? string.Empty, label));
             stream.Flush();
             _needsLineBreak = false;
         }
@@ -90,6 +84,55 @@ public sealed class JsonLinesAnalytics : IAnalytics, IDisposable
             CloseQuietly();
         }
     }
+
+    // One line's bytes, in a buffer and a writer kept from line to line: an event allocates nothing once they have grown.
+    private readonly ArrayBufferWriter<byte> _line = new(256);
+    private Utf8JsonWriter? _json;
+
+    private ReadOnlySpan<byte> Line(string eventId, string? label)
+    {
+        _line.ResetWrittenCount();
+        if (_needsLineBreak)
+        {
+            AppendLineBreak();
+        }
+        if (_json is null)
+        {
+            _json = new Utf8JsonWriter(_line, new JsonWriterOptions { Encoder = LineOptions.Encoder });
+        }
+        else
+        {
+            _json.Reset(_line);
+        }
+        Span<char> time = stackalloc char[40];
+        Now().TryFormat(time, out var length, TimeFormat, CultureInfo.InvariantCulture);
+        _json.WriteStartObject();
+        _json.WriteString(TimeName, time[..length]);
+        _json.WriteString(EventName, eventId);
+        if (label is null)
+        {
+            _json.WriteNull(LabelName);
+        }
+        else
+        {
+            _json.WriteString(LabelName, label);
+        }
+        _json.WriteEndObject();
+        _json.Flush();
+        AppendLineBreak();
+        return _line.WrittenSpan;
+    }
+
+    private void AppendLineBreak()
+    {
+        _line.GetSpan(1)[0] = LineBreak;
+        _line.Advance(1);
+    }
+
+    private const string TimeFormat = "yyyy-MM-dd'T'HH:mm:ss.fffzzz";
+    private static readonly JsonEncodedText TimeName = JsonEncodedText.Encode("time");
+    private static readonly JsonEncodedText EventName = JsonEncodedText.Encode("event");
+    private static readonly JsonEncodedText LabelName = JsonEncodedText.Encode("label");
 
     private FileStream Open()
     {

@@ -7,8 +7,29 @@ namespace Cubefall.Platform.Tweens;
 public sealed class Tween
 {
     private Action? _onComplete;
+    private Action<Node>? _onCompleteWithTarget;
 
     internal Tween(Node target, TweenProperty property, Vector3 from, Vector3 to, float duration, Ease ease)
+    {
+        Set(target, property, from, to, duration, ease);
+    }
+
+    public Node Target { get; private set; } = null!;
+    public TweenProperty Property { get; private set; }
+    public Vector3 From { get; private set; }
+    public Vector3 To { get; private set; }
+    public float Duration { get; private set; }
+    public Ease Ease { get; private set; }
+    public float Elapsed { get; internal set; }
+    public bool IsComplete { get; internal set; }
+    public bool IsKilled { get; internal set; }
+    public bool IsRunning => !IsComplete && !IsKilled;
+
+    /// <summary>Whether its runner takes the object back once it ends (no one holds it: see <see cref="TweenRunner.PlayScaleTo"/>).</summary>
+    internal bool Reusable { get; set; }
+
+    /// <summary>Makes the object a new tween: the reused ones of the runner go through here again.</summary>
+    internal void Set(Node target, TweenProperty property, Vector3 from, Vector3 to, float duration, Ease ease)
     {
         Target = target;
         Property = property;
@@ -16,24 +37,25 @@ public sealed class Tween
         To = to;
         Duration = duration;
         Ease = ease;
+        Elapsed = 0f;
+        IsComplete = false;
+        IsKilled = false;
+        _onComplete = null;
+        _onCompleteWithTarget = null;
     }
-
-    public Node Target { get; }
-    public TweenProperty Property { get; }
-    public Vector3 From { get; }
-    public Vector3 To { get; }
-    public float Duration { get; }
-    public Ease Ease { get; }
-    public float Elapsed { get; internal set; }
-    public bool IsComplete { get; internal set; }
-    public bool IsKilled { get; internal set; }
-    public bool IsRunning => !IsComplete && !IsKilled;
 
     /// <summary>Sets the one step run when the tween reaches its end (not when it is killed).</summary>
     public Tween OnComplete(Action action)
     {
         _onComplete = action;
+        _onCompleteWithTarget = null;
         return this;
+    }
+
+    internal void OnComplete(Action<Node>? action)
+    {
+        _onComplete = null;
+        _onCompleteWithTarget = action;
     }
 
     /// <summary>Stops the tween where it is; its completion step does not run.</summary>
@@ -67,5 +89,14 @@ public sealed class Tween
     {
         IsComplete = true;
         _onComplete?.Invoke();
+        _onCompleteWithTarget?.Invoke(Target);
+    }
+
+    /// <summary>Lets go of what the ended tween pointed at, so a kept object holds no node alive.</summary>
+    internal void Clear()
+    {
+        Target = null!;
+        _onComplete = null;
+        _onCompleteWithTarget = null;
     }
 }

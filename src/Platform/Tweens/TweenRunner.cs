@@ -11,6 +11,7 @@ public sealed class TweenRunner
 {
     private readonly List<Tween> _active = [];
     private readonly List<Tween> _added = [];
+    private readonly Stack<Tween> _free = new();
 
     public int ActiveCount => _active.Count + _added.Count;
 
@@ -22,6 +23,33 @@ public sealed class TweenRunner
 
     public Tween MoveLocalTo(Node node, Vector3 to, float duration, Ease ease = Ease.Default) =>
         Add(new Tween(node, TweenProperty.LocalPosition, node.LocalPosition, to, duration, ease));
+
+    /// <summary>
+    /// As <see cref="ScaleTo"/>, for a caller that keeps no handle: the completion step is given the node,
+    /// and the tween's object goes back to the runner when it ends or is killed, for a later tween.
+    /// After their first use these allocate nothing.
+    /// </summary>
+    public void PlayScaleTo(Node node, Vector3 to, float duration, Ease ease = Ease.Default, Action<Node>? onComplete = null) =>
+        Play(node, TweenProperty.LocalScale, node.LocalScale, to, duration, ease, onComplete);
+
+    /// <summary>As <see cref="MoveTo"/>, with no handle kept; see <see cref="PlayScaleTo"/>.</summary>
+    public void PlayMoveTo(Node node, Vector3 worldTo, float duration, Ease ease = Ease.Default, Action<Node>? onComplete = null) =>
+        Play(node, TweenProperty.WorldPosition, node.Position, worldTo, duration, ease, onComplete);
+
+    private void Play(Node node, TweenProperty property, Vector3 from, Vector3 to, float duration, Ease ease, Action<Node>? onComplete)
+    {
+        ArgumentNullException.ThrowIfNull(node);
+        if (_free.TryPop(out var tween))
+        {
+            tween.Set(node, property, from, to, duration, ease);
+        }
+        else
+        {
+            tween = new Tween(node, property, from, to, duration, ease) { Reusable = true };
+        }
+        tween.OnComplete(onComplete);
+        _added.Add(tween);
+    }
 
     /// <summary>Kills every running tween of a node; none of their completion steps runs.</summary>
     public int Kill(Node node)
@@ -107,9 +135,15 @@ public sealed class TweenRunner
         }
         for (var i = _active.Count - 1; i >= 0; i--)
         {
-            if (!_active[i].IsRunning)
+            var tw = _active[i];
+            if (!tw.IsRunning)
             {
                 _active.RemoveAt(i);
+                if (tw.Reusable)
+                {
+                    tw.Clear();
+                    _free.Push(tw);
+                }
             }
         }
     }

@@ -10,6 +10,32 @@ public sealed class JsonLinesAnalyticsTests
     private static readonly DateTime Noon = new(2026, 3, 4, 12, 30, 15, 250, DateTimeKind.Local);
 
     [Fact]
+    public void AnEventAllocatesNothingOnceTheLineBufferHasGrownAndEveryLineIsKept()
+    {
+        using var dir = new TempDirectory();
+        var clock = new ManualDateTimeSource(Noon);
+        using (var analytics = JsonLinesAnalytics.InDirectory(dir.Path, clock))
+        {
+            analytics.Event("level", "1");
+            analytics.Event("SelfADShow");
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 50; i++)
+            {
+                clock.Advance(TimeSpan.FromMilliseconds(1));
+                analytics.Event("level", "1");
+                analytics.Event("SelfADShow");
+            }
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+
+        var events = JsonLinesAnalytics.Read(dir.File("analytics.jsonl"));
+        Assert.Equal(102, events.Count);
+        Assert.Equal(new DateTimeOffset(Noon).AddMilliseconds(50), events[^1].Time);
+        Assert.Equal("1", events[^2].Label);
+        Assert.Null(events[^1].Label);
+    }
+
+    [Fact]
     public void EachEventIsOneJsonLineWithItsTimeEventAndLabel()
     {
         using var dir = new TempDirectory();
