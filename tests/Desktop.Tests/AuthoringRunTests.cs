@@ -63,8 +63,10 @@ public sealed class AuthoringRunTests : IDisposable
         var output = new StringWriter();
         var exit = DesktopApp.Run(new DesktopOptions { Headless = true, Frames = 1, LevelFile = Path.Combine(_dir, name) }, output, output);
         Assert.Equal(DesktopApp.ExitUsage, exit);
-        Assert.Contains("--level-file", output.ToString());
-        Assert.Contains(message, output.ToString());
+        var line = Assert.Single(output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("cubefall: --level-file ", line);
+        Assert.Contains(message, line);
+        Assert.EndsWith("; see --help", line);
     }
 
     [Theory]
@@ -100,6 +102,8 @@ public sealed class AuthoringRunTests : IDisposable
         var output = new StringWriter();
         var exit = DesktopApp.Run(new DesktopOptions { Headless = headless, Frames = 1, LevelFile = file, Level = level }, output, output);
         Assert.Equal(DesktopApp.ExitUsage, exit);
-        Assert.StartsWith("--level-file: --level " + level + " is past the last level (130)", output.ToString());
+        var line = Assert.Single(output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("cubefall: --level-file with --level " + level + ": past the last level (130)", line);
+        Assert.EndsWith("; see --help", line);
     }
 }

@@ -160,11 +160,13 @@ internal static class DesktopCommandLine
             Description = "Random scene: steps of the walk (default 10; below 1 leaves the path empty).",
             HelpName = "N",
         };
+        stepNumber.CustomParser = static r => WholeNumber(r, "--step-number", int.MinValue, int.MaxValue);
         var seed = new Option<int?>("--seed")
         {
             Description = "Seed of the game's random numbers, so a run can be repeated (default: the clock in the window, 1 headless).",
             HelpName = "N",
         };
+        seed.CustomParser = static r => WholeNumber(r, "--seed", int.MinValue, int.MaxValue);
         var outFile = new Option<string?>("--out")
         {
             Description = "Builder: the level file the save button writes (default: a new file in the levels folder of the data directory).",
@@ -227,7 +229,9 @@ internal static class DesktopCommandLine
         {
             return n;
         }
-        var range = max == int.MaxValue
+        var range = min == int.MinValue && max == int.MaxValue
+            ? "a whole number"
+            : max == int.MaxValue
             ? "a whole number from " + min.ToString(CultureInfo.InvariantCulture) + " up"
             : "a whole number from " + min.ToString(CultureInfo.InvariantCulture) + " to " + max.ToString(CultureInfo.InvariantCulture);
         r.AddError(option + " must be " + range + ", got " + Shown(t));

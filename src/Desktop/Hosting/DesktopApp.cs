@@ -32,8 +32,8 @@ internal static class DesktopApp
         if (options.LevelFile is not null && options.Level > GameData.maxLeve)
         {
             // Past the last level the game opens the all-cleared panel and plays no level, so the file would never be played.
-            error.WriteLine("--level-file: --level " + options.Level.Value.ToString(System.Globalization.CultureInfo.InvariantCulture)
-                + " is past the last level (" + GameData.maxLeve.ToString(System.Globalization.CultureInfo.InvariantCulture) + "), where no level is played");
+            error.WriteLine(DesktopCommandLine.Problem("--level-file with --level " + options.Level.Value.ToString(System.Globalization.CultureInfo.InvariantCulture)
+                + ": past the last level (" + GameData.maxLeve.ToString(System.Globalization.CultureInfo.InvariantCulture) + "), where no level is played"));
             return ExitUsage;
         }
 
@@ -120,13 +120,13 @@ internal static class DesktopApp
     {
         if (!LevelFile.TryRead(path, out var document, out var readError) || document is null)
         {
-            error.WriteLine("--level-file: " + readError);
+            error.WriteLine(DesktopCommandLine.Problem("--level-file " + readError));
             return false;
         }
         var problems = LevelValidator.Validate(document);
         if (problems.Count > 0)
         {
-            error.WriteLine("--level-file: " + path + ": " + problems[0]);
+            error.WriteLine(DesktopCommandLine.Problem("--level-file " + path + ": " + problems[0]));
             return false;
         }
         return true;
