@@ -58,6 +58,33 @@ public sealed class SaveNoticeTests : IDisposable
     }
 
     [Theory]
+    [InlineData(1, false)]
+    [InlineData(4, true)]
+    [InlineData(40, true)]
+    public void ALongDataDirectoryStillFitsTheCardWithItsStartTheFileAndTheReason(int depth, bool shortened)
+    {
+        var dir = _dir;
+        for (var i = 0; i < depth; i++)
+        {
+            dir = Path.Combine(dir, new string((char)('a' + (i % 26)), 60));
+        }
+        Directory.CreateDirectory(Path.Combine(dir, FileSettingsStore.FileName));
+        var store = new FileSettingsStore(dir, new Log());
+        using var h = new GameHarness(ScreenContent.Path, store);
+
+        Assert.True(h.Visible("Canvas/SaveNotice"));
+        var lines = h.Text("Canvas/SaveNotice/Text").Split('\n');
+        // The card holds the heading and this many lines of the problem between its title and its button.
+        Assert.InRange(lines.Length, 2, 1 + SaveNotice.MaxProblemLines);
+        Assert.All(lines, line => Assert.True(line.Length <= SaveNotice.LineLength, line));
+        var shown = string.Concat(lines[1..]).Replace(" ", "", StringComparison.Ordinal);
+        var problem = store.SaveProblem!.Replace(" ", "", StringComparison.Ordinal);
+        Assert.StartsWith(problem[..12], shown, StringComparison.Ordinal);
+        Assert.EndsWith("settings.jsonisadirectory,notasettingsfile", shown, StringComparison.Ordinal);
+        Assert.Equal(shortened, shown != problem);
+    }
+
+    [Theory]
     [InlineData("/home/player/.local/share/cubefall/settings.json is a directory, not a settings file", 34)]
     [InlineData("short", 34)]
     [InlineData("aaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaa", 34)]
