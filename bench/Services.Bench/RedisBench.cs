@@ -41,35 +41,25 @@ public static class RedisBench
             keys[i] = tag + (random.Next(3) switch { 0 => "c:" + BenchData.City(city), 1 => "p:" + BenchData.Province(city), _ => "all" });
             times[i] = random.Next(1, BenchData.MaxTime);
         }
-        var stop = DateTime.UtcNow + warmup + measure;
-        var measureFrom = Stopwatch.GetTimestamp() + (long)(warmup.TotalSeconds * Stopwatch.Frequency);
-        var totals = new LatencyRecorder();
-        var workers = Enumerable.Range(0, clients).Select(c => Task.Run(async () =>
+        return await TimeCallsAsync("raw Redis ZCOUNT", clients, warmup, measure, own =>
         {
-            var own = new Random(100 + c);
-            var r = new LatencyRecorder();
-            while (DateTime.UtcNow < stop)
-            {
-                var i = own.Next(keys.Length);
-                var t0 = Stopwatch.GetTimestamp();
-                await db.SortedSetLengthAsync(keys[i], double.NegativeInfinity, times[i], Exclude.Stop);
-                var t1 = Stopwatch.GetTimestamp();
-                if (t0 >= measureFrom)
-                {
-                    r.Add(t1 - t0);
-                }
-            }
-            lock (totals)
-            {
-                totals.Merge(r);
-            }
-        })).ToArray();
-        await Task.WhenAll(workers);
-        return new LoadResult("raw Redis ZCOUNT", clients, measure.TotalSeconds, totals, new LatencyRecorder(), 0);
+            var i = own.Next(keys.Length);
+            return db.SortedSetLengthAsync(keys[i], double.NegativeInfinity, times[i], Exclude.Stop);
+        });
     }
 
     /// <summary>The Redis store's own rank query (one Lua script: ZCOUNT and the asker's ZSCORE), without HTTP.</summary>
-    public static async Task<LoadResult> StoreRanksAsync(RedisRankingStore store, int clients, TimeSpan warmup, TimeSpan measure)
+    public static Task<LoadResult> StoreRanksAsync(RedisRankingStore store, int clients, TimeSpan warmup, TimeSpan measure) =>
+        TimeCallsAsync("Redis store, no HTTP", clients, warmup, measure, own =>
+        {
+            var city = own.Next(BenchData.CityCount);
+            var scope = (RankScope)own.Next(3);
+            var region = scope == RankScope.City ? BenchData.City(city) : scope == RankScope.Province ? BenchData.Province(city) : "";
+            return store.RankAsync(scope, region, own.Next(1, BenchData.Levels + 1), own.Next(1, BenchData.MaxTime), BenchData.Device(own.Next(5000)));
+        });
+
+    /// <summary>Clients calling as fast as they can for warm-up plus measure; latencies of the calls started after the warm-up.</summary>
+    private static async Task<LoadResult> TimeCallsAsync(string label, int clients, TimeSpan warmup, TimeSpan measure, Func<Random, Task> call)
     {
         var stop = DateTime.UtcNow + warmup + measure;
         var measureFrom = Stopwatch.GetTimestamp() + (long)(warmup.TotalSeconds * Stopwatch.Frequency);
@@ -80,11 +70,8 @@ public static class RedisBench
             var r = new LatencyRecorder();
             while (DateTime.UtcNow < stop)
             {
-                var city = own.Next(BenchData.CityCount);
-                var scope = (RankScope)own.Next(3);
-                var region = scope == RankScope.City ? BenchData.City(city) : scope == RankScope.Province ? BenchData.Province(city) : "";
                 var t0 = Stopwatch.GetTimestamp();
-                await store.RankAsync(scope, region, own.Next(1, BenchData.Levels + 1), own.Next(1, BenchData.MaxTime), BenchData.Device(own.Next(5000)));
+                await call(own);
                 var t1 = Stopwatch.GetTimestamp();
                 if (t0 >= measureFrom)
                 {
@@ -97,6 +84,6 @@ public static class RedisBench
             }
         })).ToArray();
         await Task.WhenAll(workers);
-        return new LoadResult("Redis store, no HTTP", clients, measure.TotalSeconds, totals, new LatencyRecorder(), 0);
+        return new LoadResult(label, clients, measure.TotalSeconds, totals, new LatencyRecorder(), 0);
     }
 }
