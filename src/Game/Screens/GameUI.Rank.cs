@@ -12,11 +12,29 @@ namespace Cubefall.Game.Screens;
 /// <summary>The best time and the player's rank on the game and won panels.</summary>
 public sealed partial class GameUI
 {
-    /// <summary>Asks for this level's rank, starting with the smallest known region. The argument is not used:
-    /// the stored best time is what counts.</summary>
     // The answer step handed to every rank request, made once.
     private CallFunc? _updatePH;
 
+    // The rank text last shown and what it was made of: the same answer again builds nothing.
+    private string? _rankText;
+    private string? _rankRegion;
+    private int _rankBest;
+    private int _rankValue;
+
+    private string RankText(int best, string region, int rank)
+    {
+        if (_rankText is null || best != _rankBest || rank != _rankValue || !string.Equals(region, _rankRegion, StringComparison.Ordinal))
+        {
+            _rankBest = best;
+            _rankValue = rank;
+            _rankRegion = region;
+            _rankText = "我的最快:    " + Decimal(best) + " 秒 \n\n" + region + "排名:  " + Decimal(rank) + " 名";
+        }
+        return _rankText;
+    }
+
+    /// <summary>Asks for this level's rank, starting with the smallest known region. The argument is not used:
+    /// the stored best time is what counts.</summary>
     public void SetPH(int nTime)
     {
         _ = nTime;
@@ -64,14 +82,14 @@ public sealed partial class GameUI
             var ranking = PHControy.nInstace;
             if (nType == "city" && province.Length > 0)
             {
-                ranking?.GetProvince(province, level, best, UpdatePH);
+                ranking?.GetProvince(province, level, best, _updatePH ??= UpdatePH);
             }
             else if (nType == "province")
             {
-                ranking?.GetAll(level, best, UpdatePH);
+                ranking?.GetAll(level, best, _updatePH ??= UpdatePH);
             }
         }
-        var text = "我的最快:    " + Decimal(best) + " 秒 \n\n" + cityName + "排名:  " + Decimal(rank) + " 名";
+        var text = RankText(best, cityName, rank);
         if (bestText is not null)
         {
             bestText.Text = text;
