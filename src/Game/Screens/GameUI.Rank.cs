@@ -15,23 +15,8 @@ public sealed partial class GameUI
     // The answer step handed to every rank request, made once.
     private CallFunc? _updatePH;
 
-    // The rank text last shown and what it was made of: the same answer again builds nothing.
-    private string? _rankText;
-    private string? _rankRegion;
-    private int _rankBest;
-    private int _rankValue;
-
-    private string RankText(int best, string region, int rank)
-    {
-        if (_rankText is null || best != _rankBest || rank != _rankValue || !string.Equals(region, _rankRegion, StringComparison.Ordinal))
-        {
-            _rankBest = best;
-            _rankValue = rank;
-            _rankRegion = region;
-            _rankText = "我的最快:    " + Decimal(best) + " 秒 \n\n" + region + "排名:  " + Decimal(rank) + " 名";
-        }
-        return _rankText;
-    }
+    // The rank texts last shown: the same answers again build nothing.
+    private readonly RankLine _rankLine = new();
 
     /// <summary>Asks for this level's rank, starting with the smallest known region. The argument is not used:
     /// the stored best time is what counts.</summary>
@@ -89,7 +74,7 @@ public sealed partial class GameUI
                 ranking?.GetAll(level, best, _updatePH ??= UpdatePH);
             }
         }
-        var text = RankText(best, cityName, rank);
+        var text = _rankLine.For(best, cityName, rank);
         if (bestText is not null)
         {
             bestText.Text = text;
