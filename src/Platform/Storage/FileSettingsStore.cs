@@ -217,7 +217,8 @@ public sealed class FileSettingsStore : ISettingsStore, IDisposable
         try
         {
             Directory.CreateDirectory(DataDirectory);
-            using (var stream = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+            // Unbuffered: the bytes go to the file in one write, with no buffer made per save.
+            using (var stream = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
             {
                 stream.Write(bytes);
                 // Flush(true) reaches the disk, not just the OS cache: the rename below must never point at unwritten data.
