@@ -242,22 +242,30 @@ public sealed class ReusedObjectTests
         var template = new Node("Cell");
         template.AddComponent(new MeshRenderer());
         var pool = new NodePool();
-        var first = pool.Clone(template);
-        var painted = first.GetComponent<MeshRenderer>()!.Material;
-        painted.Color = new Color(1f, 0f, 0f, 1f);
-        first.GetComponent<MeshRenderer>()!.SharedMaterial = new Material("White", Color.White);
-        pool.Recycle(first);
+        var cell = pool.Clone(template);
+        var painted = cell.GetComponent<MeshRenderer>()!.Material;
+        var white = new Material("White", Color.White);
+        long allocated = -1;
+        // As a level loaded again: the cell is painted, given the shared white, recycled and built again.
+        for (var round = 0; round < 3; round++)
+        {
+            var renderer = cell.GetComponent<MeshRenderer>()!;
+            renderer.Material.Color = new Color(1f, 0f, 0f, 1f);
+            renderer.SharedMaterial = white;
+            pool.Recycle(cell);
+            var again = pool.Clone(template);
+            Assert.Same(cell, again);
 
-        var again = pool.Clone(template);
-        Assert.Same(first, again);
-        var renderer = again.GetComponent<MeshRenderer>()!;
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        var material = renderer.Material;
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            var material = again.GetComponent<MeshRenderer>()!.Material;
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+            Assert.Same(painted, material);
+            Assert.Equal((Material.DefaultName, Color.White), (material.Name, material.Color));
+        }
 
         Assert.Equal(0, allocated);
-        Assert.Same(painted, material);
-        Assert.Equal((Material.DefaultName, Color.White), (material.Name, material.Color));
         Assert.Null(template.GetComponent<MeshRenderer>()!.CurrentMaterial);
+        Assert.Equal(Color.White, white.Color);
     }
 }
