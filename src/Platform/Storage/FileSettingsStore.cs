@@ -208,14 +208,16 @@ public sealed class FileSettingsStore : ISettingsStore, IDisposable
                 (_pending, _serialising) = (_serialising, _pending);
                 _hasPending = false;
             }
-            WriteNow(Serialize(_serialising));
+            WriteNow(_serialising);
         }
     }
 
-    private void WriteNow(ReadOnlySpan<byte> bytes)
+    private void WriteNow(List<KeyValuePair<string, SettingValue>> entries)
     {
         try
         {
+            // Made here, inside the catch: nothing may escape the writer, which runs on a pool thread.
+            var bytes = Serialize(entries);
             Directory.CreateDirectory(DataDirectory);
             // Unbuffered: the bytes go to the file in one write, with no buffer made per save.
             using (var stream = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
