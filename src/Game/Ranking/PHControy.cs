@@ -27,14 +27,14 @@ public sealed class PHControy : Component
     private string countryUrl = "/vrel/country.php?";
 
     private const string NetworkError = " 网络错误！！请检查网络 ";
+    private const string Country = "全国";
 
     // The addresses last sent, one per kind of request, and the request records free for the next ones.
-    private readonly RankAddress saveAddress = new();
-    private readonly RankAddress cityAddress = new();
-    private readonly RankAddress provinceAddress = new();
-    private readonly RankAddress countryAddress = new();
-    private readonly Stack<RankCall> spareCalls = new();
-    private const string Country = "全国";
+    private RankAddress saveAddress = new();
+    private RankAddress cityAddress = new();
+    private RankAddress provinceAddress = new();
+    private RankAddress countryAddress = new();
+    private Stack<RankCall> spareCalls = new();
 
     protected override void Awake()
     {
@@ -45,6 +45,16 @@ public sealed class PHControy : Component
         cityUrl = baseUrl + "/vrel/city.php?";
         provinceUrl = baseUrl + "/vrel/province.php?";
         countryUrl = baseUrl + "/vrel/country.php?";
+    }
+
+    // A copy keeps its own records: the original's answer to the original.
+    protected override void OnCloned(Component original)
+    {
+        saveAddress = new RankAddress();
+        cityAddress = new RankAddress();
+        provinceAddress = new RankAddress();
+        countryAddress = new RankAddress();
+        spareCalls = new Stack<RankCall>();
     }
 
     protected override void OnDestroy()
