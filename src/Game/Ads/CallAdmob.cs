@@ -25,6 +25,12 @@ public sealed class CallAdmob : Component
     private string _native_banner_id = string.Empty;
     private AdmobCallback? _admob_callback;
 
+    // The log lines of the events, each pair of event and message built once.
+    private readonly AdEventLine bannerLine = new("CallAdmob : onBannerEvent---", "   ");
+    private readonly AdEventLine interstitialLine = new("CallAdmob : onInterstitialEvent---", "   ");
+    private readonly AdEventLine rewardedVideoLine = new("CallAdmob : onRewardedVideoEvent---", "  rewarded: ");
+    private readonly AdEventLine nativeBannerLine = new("CallAdmob : onAdmobNativeBannerEvent---", "   ");
+
     protected override void Awake()
     {
         Instance = this;
@@ -144,12 +150,11 @@ public sealed class CallAdmob : Component
         call(type);
     }
 
-    private void onBannerEvent(string eventName, string msg) =>
-        Engine.Log.Info("CallAdmob : onBannerEvent---" + eventName + "   " + msg);
+    private void onBannerEvent(string eventName, string msg) => Engine.Log.Info(bannerLine.For(eventName, msg));
 
     private void onInterstitialEvent(string eventName, string msg)
     {
-        Engine.Log.Info("CallAdmob : onInterstitialEvent---" + eventName + "   " + msg);
+        Engine.Log.Info(interstitialLine.For(eventName, msg));
         if (eventName == AdEvents.Closed)
         {
             DoAdmobCallback(AdmobType.Interstitial);
@@ -159,7 +164,7 @@ public sealed class CallAdmob : Component
 
     private void onRewardedVideoEvent(string eventName, string msg)
     {
-        Engine.Log.Info("CallAdmob : onRewardedVideoEvent---" + eventName + "  rewarded: " + msg);
+        Engine.Log.Info(rewardedVideoLine.For(eventName, msg));
         if (eventName == AdEvents.Closed)
         {
             // A close reports the same kind as an interstitial's close.
@@ -179,6 +184,5 @@ public sealed class CallAdmob : Component
         }
     }
 
-    private void onNativeBannerEvent(string eventName, string msg) =>
-        Engine.Log.Info("CallAdmob : onAdmobNativeBannerEvent---" + eventName + "   " + msg);
+    private void onNativeBannerEvent(string eventName, string msg) => Engine.Log.Info(nativeBannerLine.For(eventName, msg));
 }

@@ -2,14 +2,13 @@ using System.Globalization;
 using System.Text;
 using Cubefall.Platform.Config;
 using Cubefall.Platform.Core;
-using Cubefall.Platform.Json;
 
 namespace Cubefall.Game.Ranking;
 
 /// <summary>
 /// The one client of the ranking server: uploads new best times and asks for the player's rank in the
 /// city, the province or the whole country. Every request is a GET with its values in the query string;
-/// each runs as its own routine and ends after its one answer.
+/// each ends after its one answer, which comes back on the main thread between frames.
 /// </summary>
 public sealed class PHControy : Component
 {
@@ -30,6 +29,13 @@ public sealed class PHControy : Component
     private const string NetworkError = " 网络错误！！请检查网络 ";
     private const string Country = "全国";
 
+    // The addresses last sent, one per kind of request, and the request records free for the next ones.
+    private RankAddress saveAddress = new();
+    private RankAddress cityAddress = new();
+    private RankAddress provinceAddress = new();
+    private RankAddress countryAddress = new();
+    private Stack<RankCall> spareCalls = new();
+
     protected override void Awake()
     {
         nInstace = this;
@@ -39,6 +45,16 @@ public sealed class PHControy : Component
         cityUrl = baseUrl + "/vrel/city.php?";
         provinceUrl = baseUrl + "/vrel/province.php?";
         countryUrl = baseUrl + "/vrel/country.php?";
+    }
+
+    // A copy keeps its own records: the original's answer to the original.
+    protected override void OnCloned(Component original)
+    {
+        saveAddress = new RankAddress();
+        cityAddress = new RankAddress();
+        provinceAddress = new RankAddress();
+        countryAddress = new RankAddress();
+        spareCalls = new Stack<RankCall>();
     }
 
     protected override void OnDestroy()
@@ -65,17 +81,20 @@ public sealed class PHControy : Component
         var province = place?.nProvince ?? string.Empty;
         if (city.Length > 0 || province.Length > 0)
         {
-            StartCoroutine(SaveData(city, province, nLeve, nTime));
+            SaveData(city, province, nLeve, nTime);
         }
     }
 
     /// <summary>The upload itself. The server's answer is not read: a lost upload costs nothing but that rank.</summary>
-    public async Task SaveData(string nCity, string nProvince, int nLeve, int nTime)
+    public void SaveData(string nCity, string nProvince, int nLeve, int nTime)
     {
-        var url = baseUrl + "/vrel/save.php?plat_id=" + Q(plat_id) + "&chnl_id=" + Q(chnl_id)
-            + "&city=" + Q(nCity) + "&province=" + Q(nProvince)
-            + "&key=" + Q(phoneID) + "&stage=" + Q(nLeve) + "&utime=" + Q(nTime);
-        await Engine.Web.GetAsync(url);
+        var url = saveAddress.Matches(baseUrl, nCity, nProvince, nLeve, nTime)
+            ? saveAddress.Url
+            : saveAddress.Keep(baseUrl, nCity, nProvince, nLeve, nTime,
+                baseUrl + "/vrel/save.php?plat_id=" + Q(plat_id) + "&chnl_id=" + Q(chnl_id)
+                + "&city=" + Q(nCity) + "&province=" + Q(nProvince)
+                + "&key=" + Q(phoneID) + "&stage=" + Q(nLeve) + "&utime=" + Q(nTime));
+        Send(url, null, string.Empty);
     }
 
     public void GetCity(string nCity, int nLeve, int nTime, CallFunc callFunc)
@@ -85,7 +104,7 @@ public sealed class PHControy : Component
             return;
         }
         dicCallFunc = callFunc;
-        StartCoroutine(GetPH(cityUrl, nCity, nLeve, nTime));
+        GetPH(cityUrl, nCity, nLeve, nTime);
     }
 
     public void GetProvince(string nProvince, int nLeve, int nTime, CallFunc callFunc)
@@ -95,7 +114,7 @@ public sealed class PHControy : Component
             return;
         }
         dicCallFunc = callFunc;
-        StartCoroutine(GetPHProvince(provinceUrl, nProvince, nLeve, nTime));
+        GetPHProvince(provinceUrl, nProvince, nLeve, nTime);
     }
 
     public void GetAll(int nLeve, int nTime, CallFunc callFunc)
@@ -105,20 +124,35 @@ public sealed class PHControy : Component
             return;
         }
         dicCallFunc = callFunc;
-        StartCoroutine(GetPHAll(nLeve, nTime));
+        GetPHAll(nLeve, nTime);
     }
 
-    public Task GetPH(string url, string nCity, int nLeve, int nTime) =>
-        AskRank(url + "plat_id=" + Q(plat_id) + "&chnl_id=" + Q(chnl_id) + "&city=" + Q(StringToUnicode(nCity))
-            + "&key=" + Q(phoneID) + "&stage=" + Q(nLeve) + "&utime=" + Q(nTime), "city", nCity);
+    // The three rank queries. Each address is built when one of its values changes and kept, so the
+    // queries of a level played again build nothing; the request itself goes through the engine's
+    // queue of web requests, whose answers come back between frames.
+    public void GetPH(string url, string nCity, int nLeve, int nTime) =>
+        Send(cityAddress.Matches(url, nCity, string.Empty, nLeve, nTime)
+            ? cityAddress.Url
+            : cityAddress.Keep(url, nCity, string.Empty, nLeve, nTime,
+                url + "plat_id=" + Q(plat_id) + "&chnl_id=" + Q(chnl_id) + "&city=" + Q(StringToUnicode(nCity))
+                + "&key=" + Q(phoneID) + "&stage=" + Q(nLeve) + "&utime=" + Q(nTime)),
+            "city", nCity);
 
-    public Task GetPHProvince(string url, string nProvince, int nLeve, int nTime) =>
-        AskRank(url + "plat_id=" + Q(plat_id) + "&chnl_id=" + Q(chnl_id) + "&province=" + Q(StringToUnicode(nProvince))
-            + "&key=" + Q(phoneID) + "&stage=" + Q(nLeve) + "&utime=" + Q(nTime), "province", nProvince);
+    public void GetPHProvince(string url, string nProvince, int nLeve, int nTime) =>
+        Send(provinceAddress.Matches(url, nProvince, string.Empty, nLeve, nTime)
+            ? provinceAddress.Url
+            : provinceAddress.Keep(url, nProvince, string.Empty, nLeve, nTime,
+                url + "plat_id=" + Q(plat_id) + "&chnl_id=" + Q(chnl_id) + "&province=" + Q(StringToUnicode(nProvince))
+                + "&key=" + Q(phoneID) + "&stage=" + Q(nLeve) + "&utime=" + Q(nTime)),
+            "province", nProvince);
 
-    public Task GetPHAll(int nLeve, int nTime) =>
-        AskRank(countryUrl + "plat_id=" + Q(plat_id) + "&chnl_id=" + Q(chnl_id)
-            + "&key=" + Q(phoneID) + "&stage=" + Q(nLeve) + "&utime=" + Q(nTime), "all", Country);
+    public void GetPHAll(int nLeve, int nTime) =>
+        Send(countryAddress.Matches(countryUrl, string.Empty, string.Empty, nLeve, nTime)
+            ? countryAddress.Url
+            : countryAddress.Keep(countryUrl, string.Empty, string.Empty, nLeve, nTime,
+                countryUrl + "plat_id=" + Q(plat_id) + "&chnl_id=" + Q(chnl_id)
+                + "&key=" + Q(phoneID) + "&stage=" + Q(nLeve) + "&utime=" + Q(nTime)),
+            "all", Country);
 
     /// <summary>
     /// Region names travel as \uXXXX escapes of their UTF-16 units, every unit escaped, letters and digits
@@ -135,30 +169,34 @@ public sealed class PHControy : Component
         return text.ToString();
     }
 
-    private async Task AskRank(string url, string nType, string region)
+    private void Send(string url, string? nType, string region)
     {
-        var result = await Engine.Web.GetAsync(url);
+        if (!spareCalls.TryPop(out var call))
+        {
+            call = new RankCall(this);
+        }
+        Engine.Requests.Send(url, call.For(nType, region));
+    }
+
+    /// <summary>An answer, on the main thread: a rank goes to the receiver registered last; a failed query is logged.</summary>
+    internal void Answered(RankCall call, string? nType, string region, bool failed, string? rank)
+    {
+        spareCalls.Push(call);
         // The scene went away while we waited (the game is closing): the answer has nowhere to go.
-        if (Node.IsDestroyed)
+        if (nType is null || Node.IsDestroyed)
         {
             return;
         }
-        if (result.IsError)
+        if (failed)
         {
             Engine.Log.Error(NetworkError);
             return;
         }
-        var body = result.Text;
-        if (!body.Contains("rank", StringComparison.Ordinal))
-        {
-            return;
-        }
-        if (!JsonHelpers.TryParse(body, out var root) || !JsonHelpers.HasMember(root, "rank"))
-        {
-            return;
-        }
         // Whoever asked last gets the answer: every query of this game registers the same receiver.
-        dicCallFunc?.Invoke(JsonHelpers.TextForm(JsonHelpers.GetMember(root, "rank")), nType, region);
+        if (rank is not null)
+        {
+            dicCallFunc?.Invoke(rank, nType, region);
+        }
     }
 
     // Every value in the standard query encoding (UTF-8 percent escapes), so the server's ordinary

@@ -79,5 +79,15 @@ public static class DataSave
         return nScore;
     }
 
-    private static string BestKey(int nLeve) => BestScore + nLeve.ToString(CultureInfo.InvariantCulture);
+    // The keys of the shipped levels, each made the first time it is asked for: reading a record builds no text.
+    private static readonly string?[] BestKeys = new string?[GameData.maxLeve + 2];
+
+    private static string BestKey(int nLeve)
+    {
+        if ((uint)nLeve >= (uint)BestKeys.Length)
+        {
+            return BestScore + nLeve.ToString(CultureInfo.InvariantCulture);
+        }
+        return BestKeys[nLeve] ??= BestScore + nLeve.ToString(CultureInfo.InvariantCulture);
+    }
 }

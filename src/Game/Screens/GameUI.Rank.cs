@@ -12,11 +12,14 @@ namespace Cubefall.Game.Screens;
 /// <summary>The best time and the player's rank on the game and won panels.</summary>
 public sealed partial class GameUI
 {
-    /// <summary>Asks for this level's rank, starting with the smallest known region. The argument is not used:
-    /// the stored best time is what counts.</summary>
     // The answer step handed to every rank request, made once.
     private CallFunc? _updatePH;
 
+    // The rank texts last shown: the same answers again build nothing.
+    private readonly RankLine _rankLine = new();
+
+    /// <summary>Asks for this level's rank, starting with the smallest known region. The argument is not used:
+    /// the stored best time is what counts.</summary>
     public void SetPH(int nTime)
     {
         _ = nTime;
@@ -64,14 +67,14 @@ public sealed partial class GameUI
             var ranking = PHControy.nInstace;
             if (nType == "city" && province.Length > 0)
             {
-                ranking?.GetProvince(province, level, best, UpdatePH);
+                ranking?.GetProvince(province, level, best, _updatePH ??= UpdatePH);
             }
             else if (nType == "province")
             {
-                ranking?.GetAll(level, best, UpdatePH);
+                ranking?.GetAll(level, best, _updatePH ??= UpdatePH);
             }
         }
-        var text = "我的最快:    " + Decimal(best) + " 秒 \n\n" + cityName + "排名:  " + Decimal(rank) + " 名";
+        var text = _rankLine.For(best, cityName, rank);
         if (bestText is not null)
         {
             bestText.Text = text;

@@ -3,21 +3,31 @@ using System.Globalization;
 namespace Cubefall.Game.Screens;
 
 /// <summary>
-/// A text made of a whole number between a fixed beginning and end ("关卡 : 7"), built again only when
-/// the number changes: showing the same number again allocates nothing.
+/// A text made of a whole number between a fixed beginning and end ("关卡 : 7"), built only the first
+/// time a number is shown: the last few numbers keep their texts, so showing one of them again (a
+/// time that goes back and forth between two values) allocates nothing.
 /// </summary>
 public sealed class NumberText(string prefix, string suffix = "")
 {
-    private int _value;
-    private string? _text;
+    private const int Kept = 4;
+
+    private readonly int[] _values = new int[Kept];
+    private readonly string?[] _texts = new string?[Kept];
+    private int _next;
 
     public string For(int value)
     {
-        if (_text is null || value != _value)
+        for (var i = 0; i < Kept; i++)
         {
-            _value = value;
-            _text = prefix + value.ToString(CultureInfo.InvariantCulture) + suffix;
+            if (_texts[i] is { } text && _values[i] == value)
+            {
+                return text;
+            }
         }
-        return _text;
+        // The oldest text makes room.
+        var slot = _next;
+        _next = (_next + 1) % Kept;
+        _values[slot] = value;
+        return _texts[slot] = prefix + value.ToString(CultureInfo.InvariantCulture) + suffix;
     }
 }

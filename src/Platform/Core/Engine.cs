@@ -40,6 +40,7 @@ public sealed class Engine
         Tweens = new TweenRunner();
         SyncContext = new MainThreadSynchronizationContext();
         Input = new InputRouter(this);
+        Requests = new WebRequests(this);
     }
 
     /// <summary>The engine that runs game code on this process's main thread. Game singletons rely on one engine at a time.</summary>
@@ -50,6 +51,9 @@ public sealed class Engine
     public TweenRunner Tweens { get; }
     public MainThreadSynchronizationContext SyncContext { get; }
     public InputRouter Input { get; }
+
+    /// <summary>Requests sent over and over in play, answered between frames without a routine per request.</summary>
+    public WebRequests Requests { get; }
 
     public ILog Log => _services.Log;
     public ISettingsStore Settings => _services.Settings;

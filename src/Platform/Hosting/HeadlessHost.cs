@@ -26,7 +26,9 @@ public sealed class HeadlessHost
     public static readonly DateTime DefaultStartTime = new(2026, 1, 1, 12, 0, 0, DateTimeKind.Local);
 
     /// <param name="device">The device facts; a <see cref="FakeDeviceInfo"/> (also in <see cref="Device"/>) when null.</param>
-    public HeadlessHost(string? contentRoot = null, ISettingsStore? settings = null, PlatformKind platform = PlatformKind.Desktop, int seed = 1, IDeviceInfo? device = null)
+    /// <param name="web">The engine's web client; the table of answers in <see cref="Web"/> when null.</param>
+    public HeadlessHost(string? contentRoot = null, ISettingsStore? settings = null, PlatformKind platform = PlatformKind.Desktop, int seed = 1, IDeviceInfo? device = null,
+        IWebClient? web = null)
     {
         LogSink = new MemoryLogSink();
         Log = new Log(LogSink);
@@ -44,7 +46,7 @@ public sealed class HeadlessHost
         {
             Log = Log,
             Settings = Settings,
-            Web = Web,
+            Web = web ?? Web,
             Resources = Resources,
             Audio = Audio,
             Platform = Platform,
@@ -71,6 +73,7 @@ public sealed class HeadlessHost
     public MemoryLogSink LogSink { get; }
     public Log Log { get; }
     public ISettingsStore Settings { get; }
+    /// <summary>The table of answers; the engine asks it unless another client was given.</summary>
     public FakeWebClient Web { get; }
     public RecordingAudioBackend Audio { get; }
     public RecordingHaptics Haptics { get; }

@@ -21,6 +21,17 @@ public sealed class Material
 
     public Material Clone() => new(InstanceName, Color);
 
+    /// <summary>The material of a renderer that has none of its own to copy.</summary>
+    public const string DefaultName = "Default";
+
+    /// <summary>Makes this object what a new default material would be, for reuse.</summary>
+    internal void BecomeDefault()
+    {
+        Name = DefaultName;
+        _instanceName = null;
+        Color = Color.White;
+    }
+
     /// <summary>Makes this object what <see cref="Clone"/> of <paramref name="source"/> would be, for reuse.</summary>
     internal void BecomeCloneOf(Material source)
     {

@@ -38,13 +38,22 @@ public sealed class MeshRenderer : Component
     {
         get
         {
-            if (_instance is null && _shared is not null && _spare is not null)
+            if (_instance is null && _spare is not null)
             {
-                _spare.BecomeCloneOf(_shared);
+                // A reused cell asks before its shared material is set (its record paints it on waking): the
+                // spare then becomes the default material a new one would be.
+                if (_shared is not null)
+                {
+                    _spare.BecomeCloneOf(_shared);
+                }
+                else
+                {
+                    _spare.BecomeDefault();
+                }
                 _instance = _spare;
                 _spare = null;
             }
-            _instance ??= _shared?.Clone() ?? new Material("Default", Color.White);
+            _instance ??= _shared?.Clone() ?? new Material(Material.DefaultName, Color.White);
             return _instance;
         }
     }

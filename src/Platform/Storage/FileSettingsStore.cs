@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text;
 using System.Text.Encodings.Web;
@@ -5,6 +6,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Cubefall.Platform.Json;
 using Cubefall.Platform.Logging;
+using Cubefall.Platform.Scheduling;
 
 namespace Cubefall.Platform.Storage;
 
@@ -43,13 +45,24 @@ public sealed class FileSettingsStore : ISettingsStore, IDisposable
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
 
+    private static readonly IComparer<KeyValuePair<string, SettingValue>> ByKey = new SettingKeyOrder();
+
     private readonly SettingsMap _map = new();
     private readonly ILog _log;
     private readonly Func<DateTime> _now;
     private readonly object _gate = new();
-    private byte[]? _pending;
+    private readonly ThreadPoolWork _writeWork;
+
+    // Two snapshot buffers, swapped under the gate: the game's thread fills one while the writer
+    // serialises the other, so a save copies references and allocates nothing once both have grown.
+    private List<KeyValuePair<string, SettingValue>> _pending = [];
+    private List<KeyValuePair<string, SettingValue>> _serialising = [];
+    private bool _hasPending;
     private bool _writing;
-    private Task _writer = Task.CompletedTask;
+
+    // The writer's own: the bytes of the file, reused from one write to the next.
+    private readonly ArrayBufferWriter<byte> _bytes = new(1024);
+    private Utf8JsonWriter? _json;
     private string? _saveProblem;
     private string? _copyReason;
     private bool _refusalLogged;
@@ -66,6 +79,7 @@ public sealed class FileSettingsStore : ISettingsStore, IDisposable
         FilePath = Path.Combine(dataDirectory, FileName);
         _log = log;
         _now = now ?? (() => DateTime.Now);
+        _writeWork = new ThreadPoolWork(WriteLoop);
         Load();
     }
 
@@ -123,7 +137,10 @@ public sealed class FileSettingsStore : ISettingsStore, IDisposable
 
     public void DeleteAll() => _map.DeleteAll();
 
-    /// <summary>Hands every setting to the background writer. Failures are logged, never thrown: the values stay in memory for the next try.</summary>
+    /// <summary>
+    /// Hands every setting to the background writer. Failures are logged, never thrown: the values stay in memory for
+    /// the next try. Only a snapshot is taken here; the file's bytes are made on the writer.
+    /// </summary>
     public void Save()
     {
         if (!CanSave)
@@ -136,7 +153,6 @@ public sealed class FileSettingsStore : ISettingsStore, IDisposable
             return;
         }
 
-        var bytes = Serialize();
         if (_copyReason is not null)
         {
             // The file on disk still holds the value this save drops: keep it first, in order with the writes before.
@@ -150,11 +166,13 @@ public sealed class FileSettingsStore : ISettingsStore, IDisposable
 
         lock (_gate)
         {
-            _pending = bytes;
+            // The values are copied now, so later changes wait for the next save.
+            _map.CopyTo(_pending);
+            _hasPending = true;
             if (!_writing)
             {
                 _writing = true;
-                _writer = Task.Run(WriteLoop);
+                _writeWork.Queue();
             }
         }
     }
@@ -162,18 +180,12 @@ public sealed class FileSettingsStore : ISettingsStore, IDisposable
     /// <summary>Waits until every save so far is on the disk (or has failed and been logged).</summary>
     public void Flush()
     {
-        while (true)
+        lock (_gate)
         {
-            Task writer;
-            lock (_gate)
+            while (_writing)
             {
-                if (!_writing)
-                {
-                    return;
-                }
-                writer = _writer;
+                Monitor.Wait(_gate);
             }
-            writer.Wait();
         }
     }
 
@@ -184,27 +196,31 @@ public sealed class FileSettingsStore : ISettingsStore, IDisposable
     {
         while (true)
         {
-            byte[] bytes;
             lock (_gate)
             {
-                if (_pending is null)
+                if (!_hasPending)
                 {
                     _writing = false;
+                    Monitor.PulseAll(_gate);
                     return;
                 }
-                bytes = _pending;
-                _pending = null;
+                // Saves that came while the last one was written are merged: only the newest is written.
+                (_pending, _serialising) = (_serialising, _pending);
+                _hasPending = false;
             }
-            WriteNow(bytes);
+            WriteNow(_serialising);
         }
     }
 
-    private void WriteNow(byte[] bytes)
+    private void WriteNow(List<KeyValuePair<string, SettingValue>> entries)
     {
         try
         {
+            // Made here, inside the catch: nothing may escape the writer, which runs on a pool thread.
+            var bytes = Serialize(entries);
             Directory.CreateDirectory(DataDirectory);
-            using (var stream = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+            // Unbuffered: the bytes go to the file in one write, with no buffer made per save.
+            using (var stream = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
             {
                 stream.Write(bytes);
                 // Flush(true) reaches the disk, not just the OS cache: the rename below must never point at unwritten data.
@@ -228,33 +244,41 @@ public sealed class FileSettingsStore : ISettingsStore, IDisposable
         }
     }
 
-    private byte[] Serialize()
+    /// <summary>The file's bytes for a snapshot, made on the writer into its reused buffer.</summary>
+    private ReadOnlySpan<byte> Serialize(List<KeyValuePair<string, SettingValue>> entries)
     {
-        var entries = new List<KeyValuePair<string, SettingValue>>(_map.Entries);
         // Sorted, so two saves of the same settings give the same bytes.
-        entries.Sort(static (a, b) => string.CompareOrdinal(a.Key, b.Key));
+        entries.Sort(ByKey);
 
-        using var buffer = new MemoryStream();
-        using (var writer = new Utf8JsonWriter(buffer, WriterOptions))
+        _bytes.ResetWrittenCount();
+        if (_json is null)
         {
-            writer.WriteStartObject();
-            foreach (var (key, value) in entries)
+            _json = new Utf8JsonWriter(_bytes, WriterOptions);
+        }
+        else
+        {
+            _json.Reset(_bytes);
+        }
+        var writer = _json;
+        writer.WriteStartObject();
+        for (var i = 0; i < entries.Count; i++)
+        {
+            var (key, value) = entries[i];
+            if (value.IsInt)
             {
-                if (value.IsInt)
-                {
-                    writer.WriteNumber(key, value.Int);
-                }
-                else
-                {
-                    writer.WriteString(key, value.Text);
-                }
+                writer.WriteNumber(key, value.Int);
             }
-
-            writer.WriteEndObject();
+            else
+            {
+                writer.WriteString(key, value.Text);
+            }
         }
 
-        buffer.WriteByte((byte)'\n');
-        return buffer.ToArray();
+        writer.WriteEndObject();
+        writer.Flush();
+        _bytes.GetSpan(1)[0] = (byte)'\n';
+        _bytes.Advance(1);
+        return _bytes.WrittenSpan;
     }
 
     private void Load()

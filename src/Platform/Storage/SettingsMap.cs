@@ -12,7 +12,15 @@ internal sealed class SettingsMap
 
     public int Count => _values.Count;
 
-    public IEnumerable<KeyValuePair<string, SettingValue>> Entries => _values;
+    /// <summary>Replaces the list's content by every setting, in no particular order; allocates nothing once the list has room.</summary>
+    public void CopyTo(List<KeyValuePair<string, SettingValue>> into)
+    {
+        into.Clear();
+        foreach (var entry in _values)
+        {
+            into.Add(entry);
+        }
+    }
 
     public int GetInt(string key, int defaultValue)
     {

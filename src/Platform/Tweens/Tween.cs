@@ -14,6 +14,12 @@ public sealed class Tween
         Set(target, property, from, to, duration, ease);
     }
 
+    /// <summary>A free object of the runner's, waiting for its first tween.</summary>
+    internal Tween()
+    {
+        Reusable = true;
+    }
+
     public Node Target { get; private set; } = null!;
     public TweenProperty Property { get; private set; }
     public Vector3 From { get; private set; }

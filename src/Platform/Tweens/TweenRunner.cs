@@ -9,9 +9,23 @@ namespace Cubefall.Platform.Tweens;
 /// </summary>
 public sealed class TweenRunner
 {
-    private readonly List<Tween> _active = [];
-    private readonly List<Tween> _added = [];
-    private readonly Stack<Tween> _free = new();
+    // Room for more tweens at once than the screens ever run: a busy moment in play (the coin starting
+    // its flight in the frame two panels finish) grows no list and makes no tween object. A tween
+    // that ends is free again only after its frame, so such a moment needs more objects than usual.
+    private const int Room = 32;
+    private const int FreeAtStart = 8;
+
+    private readonly List<Tween> _active = new(Room);
+    private readonly List<Tween> _added = new(Room);
+    private readonly Stack<Tween> _free = new(Room);
+
+    public TweenRunner()
+    {
+        for (var i = 0; i < FreeAtStart; i++)
+        {
+            _free.Push(new Tween());
+        }
+    }
 
     public int ActiveCount => _active.Count + _added.Count;
 

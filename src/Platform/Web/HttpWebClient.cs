@@ -46,6 +46,9 @@ public sealed class HttpWebClient : IWebClient
 
     public int MaxBodyBytes { get; }
 
+    /// <summary>Every instance shares one <see cref="HttpClient"/>, which takes requests from any thread.</summary>
+    public bool IsThreadSafe => true;
+
     public TimeSpan RequestTimeout { get; }
 
     public long MaxBytesInFlight { get; }

@@ -1,15 +1,17 @@
 using System.Numerics;
+using Cubefall.Platform.Ads;
 using Cubefall.Platform.Core;
 using Cubefall.Platform.Hosting;
 using Cubefall.Platform.Rendering;
 using Cubefall.Platform.Tweens;
+using Cubefall.Platform.Web;
 
 namespace Cubefall.Platform.Tests.Core;
 
 /// <summary>
-/// Tweens and delayed calls that no one holds a handle to, and material instances, are reused: once
-/// warmed up, the paths steady play takes every win allocate nothing on the main thread, and a reused
-/// object behaves as a new one would.
+/// Tweens and delayed calls that no one holds a handle to, material instances, ad events and web
+/// requests are reused: once warmed up, the paths steady play takes every win allocate nothing on the
+/// main thread, and a reused object behaves as a new one would.
 /// </summary>
 public sealed class ReusedObjectTests
 {
@@ -155,5 +157,115 @@ public sealed class ReusedObjectTests
         mine.Color = Color.White;
         Assert.Equal(new Color(1f, 0f, 0f, 1f), theirs.Color);
         Assert.Equal("Red (Instance)", theirs.Name);
+    }
+    [Fact]
+    public void RequestsThroughAThreadSafeClientAllocateNothingOnTheMainThreadOnceWarm()
+    {
+        var answered = Task.FromResult(WebResult.Ok("{\"rank\":3}"));
+        var client = new PoolWebClient(_ => answered) { Recording = false };
+        var host = new HeadlessHost(web: client);
+        var requests = host.Engine.Requests;
+        var answers = new[] { new NotedAnswer(host.Engine) { Quiet = true }, new NotedAnswer(host.Engine) { Quiet = true } };
+        void Round()
+        {
+            // Two in flight at once, as a save and a rank query after a new record.
+            requests.Send("http://rank.test/vrel/save.php?stage=1", answers[0]);
+            requests.Send("http://rank.test/vrel/city.php?stage=1", answers[1]);
+            while (host.Engine.SyncContext.QueuedCount < 2)
+            {
+                Thread.Sleep(0);
+            }
+            host.Step(0.1f);
+        }
+
+        for (var i = 0; i < 4; i++)
+        {
+            Round();
+        }
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 20; i++)
+        {
+            Round();
+        }
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal([24, 24], Array.ConvertAll(answers, a => a.Deliveries));
+        Assert.Equal(0, requests.InFlight);
+    }
+
+    [Fact]
+    public void AdEventsAllocateNothingOnceWarmAndReachTheHandlerOfTheirKindInOrder()
+    {
+        var relay = new AdEventRelay(_host.Engine.SyncContext);
+        var heard = new List<string>(256);
+        var interstitial = 0;
+        AdEventHandler count = (_, _) => interstitial++;
+        relay.SetHandler(AdKind.Interstitial, count);
+        void Round()
+        {
+            relay.Post(AdKind.Interstitial, AdEvents.FailedToLoad, NoAdNetwork.NoFill);
+            relay.Post(AdKind.RewardedVideo, AdEvents.Loaded, string.Empty);
+            _host.Step(0.1f);
+        }
+
+        Round();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 20; i++)
+        {
+            Round();
+        }
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        Assert.Equal(21, interstitial);
+
+        // The handler of the moment of delivery hears the event, and events raised by a handler come in the next frame, in order.
+        relay.SetHandler(AdKind.RewardedVideo, (e, m) =>
+        {
+            heard.Add(e + "|" + m);
+            if (e == AdEvents.Closed)
+            {
+                relay.Post(AdKind.RewardedVideo, AdEvents.Loaded, "again");
+            }
+        });
+        relay.Post(AdKind.RewardedVideo, AdEvents.Rewarded, "20");
+        relay.Post(AdKind.RewardedVideo, AdEvents.Closed, string.Empty);
+        _host.Step(0.1f);
+        Assert.Equal([AdEvents.Rewarded + "|20", AdEvents.Closed + "|"], heard);
+        _host.Step(0.1f);
+        Assert.Equal(AdEvents.Loaded + "|again", heard[^1]);
+    }
+
+    [Fact]
+    public void AReusedCellThatAsksForItsMaterialBeforeItHasASharedOneGetsTheDefaultANewOneWouldGet()
+    {
+        var template = new Node("Cell");
+        template.AddComponent(new MeshRenderer());
+        var pool = new NodePool();
+        var cell = pool.Clone(template);
+        var painted = cell.GetComponent<MeshRenderer>()!.Material;
+        var white = new Material("White", Color.White);
+        long allocated = -1;
+        // As a level loaded again: the cell is painted, given the shared white, recycled and built again.
+        for (var round = 0; round < 3; round++)
+        {
+            var renderer = cell.GetComponent<MeshRenderer>()!;
+            renderer.Material.Color = new Color(1f, 0f, 0f, 1f);
+            renderer.SharedMaterial = white;
+            pool.Recycle(cell);
+            var again = pool.Clone(template);
+            Assert.Same(cell, again);
+
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            var material = again.GetComponent<MeshRenderer>()!.Material;
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+            Assert.Same(painted, material);
+            Assert.Equal((Material.DefaultName, Color.White), (material.Name, material.Color));
+        }
+
+        Assert.Equal(0, allocated);
+        Assert.Null(template.GetComponent<MeshRenderer>()!.CurrentMaterial);
+        Assert.Equal(Color.White, white.Color);
     }
 }

@@ -53,6 +53,53 @@ public sealed class FileSettingsStoreTests : IDisposable
     }
 
     [Fact]
+    public void TheFileIsIndentedSortedByKeyWithTextsReadableAndEndsInANewline()
+    {
+        var store = Open();
+        store.SetInt("MaxLeve", 7);
+        store.SetString("cityName", "杭州市");
+        store.SetInt("BestScore_12", -3);
+        store.SetString("provinceName", "浙江 \"省\"\n<&>");
+        store.SetInt("GoldNumber", 2147483647);
+        store.Save();
+        store.Flush();
+
+        Assert.Equal(
+            "{\n  \"BestScore_12\": -3,\n  \"GoldNumber\": 2147483647,\n  \"MaxLeve\": 7,\n"
+            + "  \"cityName\": \"杭州市\",\n  \"provinceName\": \"浙江 \\\"省\\\"\\n<&>\"\n}\n",
+            File.ReadAllText(SettingsPath, System.Text.Encoding.UTF8));
+        Assert.False(File.ReadAllBytes(SettingsPath).AsSpan().StartsWith((byte[])[0xEF, 0xBB, 0xBF]));
+    }
+
+    [Fact]
+    public void ASaveOnceWarmAllocatesNothingOnTheCallersThreadAndTheNewestValuesReachTheFile()
+    {
+        var store = Open();
+        store.SetString("cityName", "杭州市");
+        void Round(int gold)
+        {
+            store.SetInt("GoldNumber", gold);
+            store.Save();
+            // The writer is idle again, so every save queues it anew: the dearest case.
+            store.Flush();
+        }
+
+        Round(0);
+        Round(1);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var gold = 2; gold < 22; gold++)
+        {
+            Round(gold);
+        }
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(21, Open().GetInt("GoldNumber"));
+        Assert.Equal("杭州市", Open().GetString("cityName"));
+        Assert.Empty(_sink.Errors);
+    }
+
+    [Fact]
     public void NothingReachesTheDiskBeforeSave()
     {
         var store = Open();
