@@ -31,7 +31,11 @@ internal sealed class SceneRenderer : IDisposable
     private readonly Silhouette _silhouette = new();
     private readonly Rectangle[] _clipStack = new Rectangle[16];
     private readonly UiSnapshot _uiDrawn = new();
+    private readonly FrameSnapshot _shown = new();
+    private readonly FrameCopy _frameCopy = new();
     private RenderTexture2D _uiTexture;
+    private RenderTexture2D _frame;
+    private bool _drawingFrame;
     private int _clipDepth;
     private Rectangle _window;
     private Rectangle _visible;
@@ -55,12 +59,75 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>How long the last frame's 2D pass took (timestamps), up to its last draw call; for the benchmark.</summary>
     public long LastUiTicks { get; private set; }
 
-    /// <summary>Draws one frame between BeginDrawing and EndDrawing.</summary>
+    /// <summary>Frames shown again from the kept picture because nothing in them changed; for the benchmark and --stats.</summary>
+    public int FramesShownAgain { get; private set; }
+
+    /// <summary>Whether the last frame was the kept picture shown again.</summary>
+    public bool LastShownAgain { get; private set; }
+
+    /// <summary>Whether the last frame shows the 3D pass (drawn now or in the kept picture); an opaque panel leaves it out.</summary>
+    public bool LastShows3D { get; private set; }
+
+    /// <summary>Off: every frame is drawn, as if each one changed (the benchmark measures the drawing this way too).</summary>
+    public bool KeepFrames { get; set; } = true;
+
+    /// <summary>
+    /// Draws one frame between BeginDrawing and EndDrawing. The frame is drawn into a texture the size
+    /// of the framebuffer and copied onto it; a frame made of the same things as the last one (a board
+    /// at rest, an untouched screen) is not drawn again: the kept texture is copied once more. Where
+    /// the GL has no framebuffer copy, or the window has no size, frames are drawn straight.
+    /// </summary>
     public void Draw(SceneDrawList list, Letterbox box, int framebufferWidth, int framebufferHeight)
     {
-        Raylib.ClearBackground(RlColor.From(list.Background));
         Last3DTicks = 0;
-        if (list.Camera is not null && !UiVisibility.HidesWorld(CollectionsMarshal.AsSpan(list.Ui), box))
+        LastUiTicks = 0;
+        LastShownAgain = false;
+        // Lay out changed texts first, so glyphs they need are in the atlas before anything is drawn
+        // and the atlas's generation is this frame's.
+        var items = CollectionsMarshal.AsSpan(list.Ui);
+        _font.SetPixelScale(box.Scale);
+        PrepareTexts(items);
+        if (_font.Commit())
+        {
+            PrepareTexts(items);
+        }
+        var kept = KeepFrames && _frameCopy.IsAvailable && framebufferWidth > 0 && framebufferHeight > 0;
+        if (kept && _frame.Id != 0 && _frame.Texture.Width == framebufferWidth && _frame.Texture.Height == framebufferHeight
+            && _shown.Matches(list, box, framebufferWidth, framebufferHeight, _font.Generation))
+        {
+            _frameCopy.ToScreen(_frame, framebufferWidth, framebufferHeight);
+            FramesShownAgain++;
+            LastShownAgain = true;
+            return;
+        }
+        if (kept)
+        {
+            if (_frame.Id == 0 || _frame.Texture.Width != framebufferWidth || _frame.Texture.Height != framebufferHeight)
+            {
+                if (_frame.Id != 0)
+                {
+                    Raylib.UnloadRenderTexture(_frame);
+                }
+                _frame = Raylib.LoadRenderTexture(framebufferWidth, framebufferHeight);
+            }
+            Raylib.BeginTextureMode(_frame);
+            _drawingFrame = true;
+        }
+        DrawFrame(list, box, framebufferWidth, framebufferHeight);
+        if (kept)
+        {
+            Raylib.EndTextureMode();
+            _drawingFrame = false;
+            _shown.Remember(list, box, framebufferWidth, framebufferHeight, _font.Generation);
+            _frameCopy.ToScreen(_frame, framebufferWidth, framebufferHeight);
+        }
+    }
+
+    private void DrawFrame(SceneDrawList list, Letterbox box, int framebufferWidth, int framebufferHeight)
+    {
+        Raylib.ClearBackground(RlColor.From(list.Background));
+        LastShows3D = list.Camera is not null && !UiVisibility.HidesWorld(CollectionsMarshal.AsSpan(list.Ui), box);
+        if (LastShows3D)
         {
             var start = System.Diagnostics.Stopwatch.GetTimestamp();
             Draw3D(list, box, framebufferWidth, framebufferHeight);
@@ -123,13 +190,6 @@ internal sealed class SceneRenderer : IDisposable
     private void DrawUi(SceneDrawList list, Letterbox box, int width, int height)
     {
         var items = CollectionsMarshal.AsSpan(list.Ui);
-        _font.SetPixelScale(box.Scale);
-        // Lay out changed texts first, so glyphs they need are in the atlas before anything is drawn.
-        PrepareTexts(items);
-        if (_font.Commit())
-        {
-            PrepareTexts(items);
-        }
         if (items.Length < CachedWidgets)
         {
             DrawWidgets(items, list, box);
@@ -153,6 +213,11 @@ internal sealed class SceneRenderer : IDisposable
             DrawWidgets(items, list, box);
             Raylib.EndBlendMode();
             Raylib.EndTextureMode();
+            if (_drawingFrame)
+            {
+                // Back to the frame's texture, which ending the canvas's left for the window.
+                Raylib.BeginTextureMode(_frame);
+            }
             _uiDrawn.Remember(items, width, height, _font.Generation);
         }
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
@@ -426,6 +491,11 @@ internal sealed class SceneRenderer : IDisposable
         {
             Raylib.UnloadRenderTexture(_uiTexture);
             _uiTexture = default;
+        }
+        if (_frame.Id != 0)
+        {
+            Raylib.UnloadRenderTexture(_frame);
+            _frame = default;
         }
         _worldBatch.Dispose();
         _pictures.Dispose();
