@@ -4,10 +4,9 @@ using Raylib_cs;
 namespace Cubefall.Desktop.Rendering;
 
 /// <summary>
-/// Copies a frame drawn into a render texture onto the window's framebuffer with glBlitFramebuffer:
-/// a plain copy of the pixels, with no shader and no blending, which the software GL does at the cost
-/// of a memory copy. Both framebuffers count rows from the bottom and raylib draws into both with the
-/// same projection, so the copy is not flipped. rlgl's own blit call takes no rectangle in this
+/// Copies a whole frame between the window's framebuffer and a render texture of its size with
+/// glBlitFramebuffer: the pixels as they are, with no blending. Both framebuffers count rows from the
+/// bottom, so the copy is not flipped. rlgl's own blit call takes no rectangle in this
 /// binding; raylib's GL loader exports the entry point it found, and the copy goes through that.
 /// </summary>
 internal sealed unsafe class FrameCopy
@@ -35,13 +34,20 @@ internal sealed unsafe class FrameCopy
     }
 
     /// <summary>Copies the whole texture onto the window, which it covers exactly.</summary>
-    public void ToScreen(RenderTexture2D frame, int width, int height)
+    public void ToScreen(RenderTexture2D frame, int width, int height) => Copy(frame.Id, 0, width, height);
+
+    /// <summary>Copies what has been drawn on the window so far into the texture, which it covers exactly.</summary>
+    public void FromScreen(RenderTexture2D frame, int width, int height) => Copy(0, frame.Id, width, height);
+
+    private void Copy(uint from, uint to, int width, int height)
     {
+        // What raylib's batch still holds goes to the window first.
         Rlgl.DrawRenderBatchActive();
-        Rlgl.BindFramebuffer(ReadFramebuffer, frame.Id);
-        Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+        Rlgl.BindFramebuffer(ReadFramebuffer, from);
+        Rlgl.BindFramebuffer(DrawFramebuffer, to);
         _blit(0, 0, width, height, 0, 0, width, height, ColorBufferBit, Nearest);
         Rlgl.BindFramebuffer(ReadFramebuffer, 0);
+        Rlgl.BindFramebuffer(DrawFramebuffer, 0);
     }
 
     private static delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void> Find()

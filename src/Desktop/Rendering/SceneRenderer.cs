@@ -35,7 +35,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly FrameCopy _frameCopy = new();
     private RenderTexture2D _uiTexture;
     private RenderTexture2D _frame;
-    private bool _drawingFrame;
+    private bool _keptValid;
     private int _clipDepth;
     private Rectangle _window;
     private Rectangle _visible;
@@ -68,14 +68,19 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Whether the last frame shows the 3D pass (drawn now or in the kept picture); an opaque panel leaves it out.</summary>
     public bool LastShows3D { get; private set; }
 
+    /// <summary>Set to "1", every frame is drawn: to compare pictures with and without the kept frame.</summary>
+    public const string DrawEveryFrameVariable = "CUBEFALL_DRAW_EVERY_FRAME";
+
     /// <summary>Off: every frame is drawn, as if each one changed (the benchmark measures the drawing this way too).</summary>
-    public bool KeepFrames { get; set; } = true;
+    public bool KeepFrames { get; set; } = Environment.GetEnvironmentVariable(DrawEveryFrameVariable) != "1";
 
     /// <summary>
-    /// Draws one frame between BeginDrawing and EndDrawing. The frame is drawn into a texture the size
-    /// of the framebuffer and copied onto it; a frame made of the same things as the last one (a board
-    /// at rest, an untouched screen) is not drawn again: the kept texture is copied once more. Where
-    /// the GL has no framebuffer copy, or the window has no size, frames are drawn straight.
+    /// Draws one frame between BeginDrawing and EndDrawing, straight onto the window. A frame made of
+    /// the same things as the one before (a board at rest, an untouched screen) would make the same
+    /// pixels: the second such frame is drawn and copied into a texture the size of the framebuffer,
+    /// and from the third on that texture is copied onto the window instead of drawing. Copying costs
+    /// the software GL about what a full-window picture does, so a frame that changes is never drawn
+    /// through it. Where the GL has no framebuffer copy, or the window has no size, every frame is drawn.
     /// </summary>
     public void Draw(SceneDrawList list, Letterbox box, int framebufferWidth, int framebufferHeight)
     {
@@ -91,36 +96,39 @@ internal sealed class SceneRenderer : IDisposable
         {
             PrepareTexts(items);
         }
-        var kept = KeepFrames && _frameCopy.IsAvailable && framebufferWidth > 0 && framebufferHeight > 0;
-        if (kept && _frame.Id != 0 && _frame.Texture.Width == framebufferWidth && _frame.Texture.Height == framebufferHeight
-            && _shown.Matches(list, box, framebufferWidth, framebufferHeight, _font.Generation))
+        if (!KeepFrames || framebufferWidth <= 0 || framebufferHeight <= 0 || !_frameCopy.IsAvailable)
+        {
+            _keptValid = false;
+            _shown.Clear();
+            DrawFrame(list, box, framebufferWidth, framebufferHeight);
+            return;
+        }
+        var same = _shown.Matches(list, box, framebufferWidth, framebufferHeight, _font.Generation);
+        if (same && _keptValid)
         {
             _frameCopy.ToScreen(_frame, framebufferWidth, framebufferHeight);
             FramesShownAgain++;
             LastShownAgain = true;
             return;
         }
-        if (kept)
-        {
-            if (_frame.Id == 0 || _frame.Texture.Width != framebufferWidth || _frame.Texture.Height != framebufferHeight)
-            {
-                if (_frame.Id != 0)
-                {
-                    Raylib.UnloadRenderTexture(_frame);
-                }
-                _frame = Raylib.LoadRenderTexture(framebufferWidth, framebufferHeight);
-            }
-            Raylib.BeginTextureMode(_frame);
-            _drawingFrame = true;
-        }
         DrawFrame(list, box, framebufferWidth, framebufferHeight);
-        if (kept)
+        if (!same)
         {
-            Raylib.EndTextureMode();
-            _drawingFrame = false;
             _shown.Remember(list, box, framebufferWidth, framebufferHeight, _font.Generation);
-            _frameCopy.ToScreen(_frame, framebufferWidth, framebufferHeight);
+            _keptValid = false;
+            return;
         }
+        // The second frame alike: keep its picture for the frames that follow.
+        if (_frame.Id == 0 || _frame.Texture.Width != framebufferWidth || _frame.Texture.Height != framebufferHeight)
+        {
+            if (_frame.Id != 0)
+            {
+                Raylib.UnloadRenderTexture(_frame);
+            }
+            _frame = Raylib.LoadRenderTexture(framebufferWidth, framebufferHeight);
+        }
+        _frameCopy.FromScreen(_frame, framebufferWidth, framebufferHeight);
+        _keptValid = true;
     }
 
     private void DrawFrame(SceneDrawList list, Letterbox box, int framebufferWidth, int framebufferHeight)
@@ -213,11 +221,6 @@ internal sealed class SceneRenderer : IDisposable
             DrawWidgets(items, list, box);
             Raylib.EndBlendMode();
             Raylib.EndTextureMode();
-            if (_drawingFrame)
-            {
-                // Back to the frame's texture, which ending the canvas's left for the window.
-                Raylib.BeginTextureMode(_frame);
-            }
             _uiDrawn.Remember(items, width, height, _font.Generation);
         }
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
@@ -240,7 +243,15 @@ internal sealed class SceneRenderer : IDisposable
         _window = UiVisibility.Window(box);
         _visible = _window;
         var background = RlColor.From(list.Background);
-        for (var i = 0; i < items.Length; i++)
+        var first = 0;
+        var cover = UiVisibility.WindowCover(items, box);
+        if (cover >= 0)
+        {
+            // A panel over the whole window: nothing before it shows, and a clear paints it.
+            Raylib.ClearBackground(RlColor.From(items[cover].Fill));
+            first = cover + 1;
+        }
+        for (var i = first; i < items.Length; i++)
         {
             ref readonly var item = ref items[i];
             switch (item.Kind)
