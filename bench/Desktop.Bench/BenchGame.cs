@@ -109,8 +109,8 @@ internal sealed class BenchGame : IDisposable
 
     public int Losses { get; private set; }
 
-    /// <summary>Whether the last frame drew the 3D pass (an opaque panel over the canvas leaves it out).</summary>
-    public bool Drew3D => Renderer.Last3DTicks > 0;
+    /// <summary>Whether the last frame shows the 3D pass, drawn or kept (an opaque panel over the canvas leaves it out).</summary>
+    public bool Drew3D => Renderer.LastShows3D;
 
     /// <summary>
     /// Every 0.3 s of game time, one key: a direction the game shows (the first in <paramref name="moves"/>

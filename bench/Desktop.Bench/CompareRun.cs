@@ -48,7 +48,7 @@ internal static class CompareRun
         // No frame cap: every program runs as fast as it can.
         Raylib.SetTargetFPS(0);
         var dataDir = Directory.CreateTempSubdirectory("cubefall-bench-").FullName;
-        var results = new List<(CompareScene Scene, ProgramTimes Game, ProgramTimes Cube, ProgramTimes Mesh, double Scene3D)>();
+        var results = new List<(CompareScene Scene, ProgramTimes Game, ProgramTimes Drawn, ProgramTimes Cube, ProgramTimes Mesh, double Scene3D)>();
         try
         {
             using var game = new BenchGame(contentRoot, dataDir, level);
@@ -71,15 +71,15 @@ internal static class CompareRun
 
         Console.WriteLine();
         Console.WriteLine("whole frame, median (wall) and CPU per frame (all threads), cap off, EndDrawing in");
-        Console.WriteLine("scene        game ms    DrawCube   mesh-upload  game/mesh wall  game/mesh CPU  goal <= 1.10x");
-        foreach (var (scene, g, cube, m, _) in results)
+        Console.WriteLine("scene        game ms    DrawCube   mesh-upload  game/mesh wall  game/mesh CPU  goal <= 1.10x   all drawn: ms, /mesh wall, CPU");
+        foreach (var (scene, g, d, cube, m, _) in results)
         {
             var wall = g.Median / m.Median;
             var cpu = g.CpuPerFrame / m.CpuPerFrame;
-            Console.WriteLine(string.Format(c, "{0,-12} {1,7:0.000}   {2,8:0.000}   {3,8:0.000}    {4,9:0.00}x     {5,9:0.00}x    {6}",
-                scene, g.Median, cube.Median, m.Median, wall, cpu, wall <= RatioGoal ? "met" : "missed"));
+            Console.WriteLine(string.Format(c, "{0,-12} {1,7:0.000}   {2,8:0.000}   {3,8:0.000}    {4,9:0.00}x     {5,9:0.00}x    {6,-6}          {7,6:0.000}  {8,5:0.00}x  {9,5:0.00}x",
+                scene, g.Median, cube.Median, m.Median, wall, cpu, wall <= RatioGoal ? "met" : "missed", d.Median, d.Median / m.Median, d.CpuPerFrame / m.CpuPerFrame));
         }
-        foreach (var (scene, _, _, _, scene3D) in results)
+        foreach (var (scene, _, _, _, _, scene3D) in results)
         {
             if (scene == CompareScene.FullBox)
             {
@@ -90,7 +90,7 @@ internal static class CompareRun
         return 0;
     }
 
-    private static (CompareScene, ProgramTimes, ProgramTimes, ProgramTimes, double) RunScene(
+    private static (CompareScene, ProgramTimes, ProgramTimes, ProgramTimes, ProgramTimes, double) RunScene(
         BenchGame game, BareMeshLoop mesh, FrameTape tape, CompareScene scene, int level, int rounds, int block)
     {
         var c = CultureInfo.InvariantCulture;
@@ -120,6 +120,8 @@ internal static class CompareRun
         }
 
         var gameTimes = new ProgramTimes(rounds * block);
+        var drawnTimes = new ProgramTimes(rounds * block);
+        var shownAgain = 0;
         var cubeTimes = new ProgramTimes(rounds * block);
         var meshTimes = new ProgramTimes(rounds * block);
         var scene3D = new double[rounds * block];
@@ -141,6 +143,14 @@ internal static class CompareRun
             var g0 = GC.CollectionCount(0);
             var g1 = GC.CollectionCount(1);
             var g2 = GC.CollectionCount(2);
+            // The game drawing every frame, as if each one changed, before or after the game as it
+            // runs (order swapped every round); its 3D pass is the one measured.
+            var drawnFirst = (r & 1) != 0;
+            if (drawnFirst)
+            {
+                DrawnBlock(game, warm ? null : drawnTimes, scene3D, ref measured, rolling, ref next, block);
+            }
+            var shownBefore = game.Renderer.FramesShownAgain;
             if (!warm)
             {
                 gameTimes.BeginBlock();
@@ -161,17 +171,21 @@ internal static class CompareRun
                     mainBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
                     allBytes += GC.GetTotalAllocatedBytes(false) - all;
                     gameTimes.Add(start, end);
-                    scene3D[measured++] = FrameStats.Milliseconds(0, game.Renderer.Last3DTicks);
                 }
                 tape.Record(game.DrawList, game.Drew3D);
             }
             if (!warm)
             {
                 gameTimes.EndBlock();
+                shownAgain += game.Renderer.FramesShownAgain - shownBefore;
                 gen0 += GC.CollectionCount(0) - g0;
                 gen1 += GC.CollectionCount(1) - g1;
                 gen2 += GC.CollectionCount(2) - g2;
                 uploads += game.Renderer.WorldUploads - uploadsBefore;
+            }
+            if (!drawnFirst)
+            {
+                DrawnBlock(game, warm ? null : drawnTimes, scene3D, ref measured, rolling, ref next, block);
             }
             if (game.DrawList.Camera is not null)
             {
@@ -203,16 +217,43 @@ internal static class CompareRun
             scene, game.DrawList.Meshes.Count, game.DrawList.Groups.Count, sent, game.DrawList.Ui.Count));
         Console.WriteLine("  program         median ms  p90 ms   CPU ms/frame (all threads)");
         Print("game", gameTimes);
+        Print("game, all drawn", drawnTimes);
         Print("DrawCube loop", cubeTimes);
         Print("mesh-upload", meshTimes);
         Console.WriteLine(string.Format(c, "  game / mesh-upload: wall {0:0.00}x, CPU {1:0.00}x; game / DrawCube: wall {2:0.00}x, CPU {3:0.00}x",
             gameTimes.Median / meshTimes.Median, gameTimes.CpuPerFrame / meshTimes.CpuPerFrame,
             gameTimes.Median / cubeTimes.Median, gameTimes.CpuPerFrame / cubeTimes.CpuPerFrame));
+        Console.WriteLine(string.Format(c, "  the game showed {0} of its {1} measured frames again from the kept picture (nothing in them changed); drawing every frame: wall {2:0.00}x, CPU {3:0.00}x the mesh-upload loop",
+            shownAgain, gameTimes.Frames, drawnTimes.Median / meshTimes.Median, drawnTimes.CpuPerFrame / meshTimes.CpuPerFrame));
         var scene3DMedian = FrameStats.Percentile(scene3D[..measured], 0.5);
         Console.WriteLine(string.Format(c, "  game 3D pass median {0:0.000} ms; GL vertex uploads in the measured frames: {1}", scene3DMedian, uploads));
         Console.WriteLine(string.Format(c, "  game's measured frames allocated {0} B on the main thread, {1} B on all threads; GCs gen0 {2}, gen1 {3}, gen2 {4}",
             mainBytes, allBytes, gen0, gen1, gen2));
-        return (scene, gameTimes, cubeTimes, meshTimes, scene3DMedian);
+        return (scene, gameTimes, drawnTimes, cubeTimes, meshTimes, scene3DMedian);
+    }
+
+    /// <summary>A block of game frames with the kept picture off: every frame drawn. Its 3D pass times are taken.</summary>
+    private static void DrawnBlock(BenchGame game, ProgramTimes? times, double[] scene3D, ref int measured, bool rolling, ref int next, int block)
+    {
+        game.Renderer.KeepFrames = false;
+        times?.BeginBlock();
+        for (var f = 0; f < block; f++)
+        {
+            if (rolling)
+            {
+                game.Roll(ref next, null);
+            }
+            var start = Stopwatch.GetTimestamp();
+            game.Frame();
+            var end = Stopwatch.GetTimestamp();
+            if (times is not null)
+            {
+                times.Add(start, end);
+                scene3D[measured++] = FrameStats.Milliseconds(0, game.Renderer.Last3DTicks);
+            }
+        }
+        times?.EndBlock();
+        game.Renderer.KeepFrames = true;
     }
 
     private static void Block(ProgramTimes? times, FrameTape tape, Action<int> frame)

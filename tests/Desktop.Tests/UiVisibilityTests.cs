@@ -119,4 +119,45 @@ public sealed class UiVisibilityTests
         };
         Assert.Equal(hides, UiVisibility.HidesWorld(items, new Letterbox(width, height)));
     }
+
+    public static TheoryData<string, int, int, int> WindowCovers => new()
+    {
+        // case, window width, window height, the step that paints the whole window (-1: none)
+        { "opaque", 540, 960, 0 },
+        { "the later of two", 540, 960, 2 },
+        { "bars beside the canvas", 800, 960, -1 },
+        { "nearly opaque", 540, 960, -1 },
+        { "rounded", 540, 960, -1 },
+        { "with an icon", 540, 960, -1 },
+        { "with an outline", 540, 960, -1 },
+        { "short", 540, 960, -1 },
+        { "in a clip", 540, 960, -1 },
+        { "none", 540, 960, -1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(WindowCovers))]
+    public void OnlyAnOpaqueSquarePlainPanelOverTheWholeWindowIsPaintedByAClear(string kind, int width, int height, int cover)
+    {
+        var clip = new UiDraw { Kind = UiDrawKind.PushClip, Min = new Vector2(-360f, -640f), Max = new Vector2(360f, 640f), Scale = 1f };
+        var close = new UiDraw { Kind = UiDrawKind.PopClip };
+        var icon = Panel();
+        icon.Icon = "home";
+        var outlined = Panel();
+        outlined.OutlineWidth = 2f;
+        outlined.Outline = Color.White;
+        UiDraw[] items = kind switch
+        {
+            "opaque" or "bars beside the canvas" => [Panel()],
+            "the later of two" => [Panel(), Panel(radius: 8f), Panel()],
+            "nearly opaque" => [Panel(alpha: 0.99f)],
+            "rounded" => [Panel(radius: 8f)],
+            "with an icon" => [icon],
+            "with an outline" => [outlined],
+            "short" => [Panel(top: 600f)],
+            "in a clip" => [clip, Panel(), close],
+            _ => [],
+        };
+        Assert.Equal(cover, UiVisibility.WindowCover(items, new Letterbox(width, height)));
+    }
 }

@@ -31,7 +31,11 @@ internal sealed class SceneRenderer : IDisposable
     private readonly Silhouette _silhouette = new();
     private readonly Rectangle[] _clipStack = new Rectangle[16];
     private readonly UiSnapshot _uiDrawn = new();
+    private readonly FrameSnapshot _shown = new();
+    private readonly FrameCopy _frameCopy = new();
     private RenderTexture2D _uiTexture;
+    private RenderTexture2D _frame;
+    private bool _keptValid;
     private int _clipDepth;
     private Rectangle _window;
     private Rectangle _visible;
@@ -55,12 +59,83 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>How long the last frame's 2D pass took (timestamps), up to its last draw call; for the benchmark.</summary>
     public long LastUiTicks { get; private set; }
 
-    /// <summary>Draws one frame between BeginDrawing and EndDrawing.</summary>
+    /// <summary>Frames shown again from the kept picture because nothing in them changed; for the benchmark and --stats.</summary>
+    public int FramesShownAgain { get; private set; }
+
+    /// <summary>Whether the last frame was the kept picture shown again.</summary>
+    public bool LastShownAgain { get; private set; }
+
+    /// <summary>Whether the last frame shows the 3D pass (drawn now or in the kept picture); an opaque panel leaves it out.</summary>
+    public bool LastShows3D { get; private set; }
+
+    /// <summary>Set to "1", every frame is drawn: to compare pictures with and without the kept frame.</summary>
+    public const string DrawEveryFrameVariable = "CUBEFALL_DRAW_EVERY_FRAME";
+
+    /// <summary>Off: every frame is drawn, as if each one changed (the benchmark measures the drawing this way too).</summary>
+    public bool KeepFrames { get; set; } = Environment.GetEnvironmentVariable(DrawEveryFrameVariable) != "1";
+
+    /// <summary>
+    /// Draws one frame between BeginDrawing and EndDrawing, straight onto the window. A frame made of
+    /// the same things as the one before (a board at rest, an untouched screen) would make the same
+    /// pixels: the second such frame is drawn and copied into a texture the size of the framebuffer,
+    /// and from the third on that texture is copied onto the window instead of drawing. Copying costs
+    /// the software GL about what a full-window picture does, so a frame that changes is never drawn
+    /// through it. Where the GL has no framebuffer copy, or the window has no size, every frame is drawn.
+    /// </summary>
     public void Draw(SceneDrawList list, Letterbox box, int framebufferWidth, int framebufferHeight)
     {
-        Raylib.ClearBackground(RlColor.From(list.Background));
         Last3DTicks = 0;
-        if (list.Camera is not null && !UiVisibility.HidesWorld(CollectionsMarshal.AsSpan(list.Ui), box))
+        LastUiTicks = 0;
+        LastShownAgain = false;
+        // Lay out changed texts first, so glyphs they need are in the atlas before anything is drawn
+        // and the atlas's generation is this frame's.
+        var items = CollectionsMarshal.AsSpan(list.Ui);
+        _font.SetPixelScale(box.Scale);
+        PrepareTexts(items);
+        if (_font.Commit())
+        {
+            PrepareTexts(items);
+        }
+        if (!KeepFrames || framebufferWidth <= 0 || framebufferHeight <= 0 || !_frameCopy.IsAvailable)
+        {
+            _keptValid = false;
+            _shown.Clear();
+            DrawFrame(list, box, framebufferWidth, framebufferHeight);
+            return;
+        }
+        var same = _shown.Matches(list, box, framebufferWidth, framebufferHeight, _font.Generation);
+        if (same && _keptValid)
+        {
+            _frameCopy.ToScreen(_frame, framebufferWidth, framebufferHeight);
+            FramesShownAgain++;
+            LastShownAgain = true;
+            return;
+        }
+        DrawFrame(list, box, framebufferWidth, framebufferHeight);
+        if (!same)
+        {
+            _shown.Remember(list, box, framebufferWidth, framebufferHeight, _font.Generation);
+            _keptValid = false;
+            return;
+        }
+        // The second frame alike: keep its picture for the frames that follow.
+        if (_frame.Id == 0 || _frame.Texture.Width != framebufferWidth || _frame.Texture.Height != framebufferHeight)
+        {
+            if (_frame.Id != 0)
+            {
+                Raylib.UnloadRenderTexture(_frame);
+            }
+            _frame = Raylib.LoadRenderTexture(framebufferWidth, framebufferHeight);
+        }
+        _frameCopy.FromScreen(_frame, framebufferWidth, framebufferHeight);
+        _keptValid = true;
+    }
+
+    private void DrawFrame(SceneDrawList list, Letterbox box, int framebufferWidth, int framebufferHeight)
+    {
+        Raylib.ClearBackground(RlColor.From(list.Background));
+        LastShows3D = list.Camera is not null && !UiVisibility.HidesWorld(CollectionsMarshal.AsSpan(list.Ui), box);
+        if (LastShows3D)
         {
             var start = System.Diagnostics.Stopwatch.GetTimestamp();
             Draw3D(list, box, framebufferWidth, framebufferHeight);
@@ -123,13 +198,6 @@ internal sealed class SceneRenderer : IDisposable
     private void DrawUi(SceneDrawList list, Letterbox box, int width, int height)
     {
         var items = CollectionsMarshal.AsSpan(list.Ui);
-        _font.SetPixelScale(box.Scale);
-        // Lay out changed texts first, so glyphs they need are in the atlas before anything is drawn.
-        PrepareTexts(items);
-        if (_font.Commit())
-        {
-            PrepareTexts(items);
-        }
         if (items.Length < CachedWidgets)
         {
             DrawWidgets(items, list, box);
@@ -175,7 +243,15 @@ internal sealed class SceneRenderer : IDisposable
         _window = UiVisibility.Window(box);
         _visible = _window;
         var background = RlColor.From(list.Background);
-        for (var i = 0; i < items.Length; i++)
+        var first = 0;
+        var cover = UiVisibility.WindowCover(items, box);
+        if (cover >= 0)
+        {
+            // A panel over the whole window: nothing before it shows, and a clear paints it.
+            Raylib.ClearBackground(RlColor.From(items[cover].Fill));
+            first = cover + 1;
+        }
+        for (var i = first; i < items.Length; i++)
         {
             ref readonly var item = ref items[i];
             switch (item.Kind)
@@ -426,6 +502,11 @@ internal sealed class SceneRenderer : IDisposable
         {
             Raylib.UnloadRenderTexture(_uiTexture);
             _uiTexture = default;
+        }
+        if (_frame.Id != 0)
+        {
+            Raylib.UnloadRenderTexture(_frame);
+            _frame = default;
         }
         _worldBatch.Dispose();
         _pictures.Dispose();

@@ -69,6 +69,43 @@ internal static class UiVisibility
     }
 
     /// <summary>
+    /// The last widget that paints every pixel of the window in one opaque colour (a full-window panel
+    /// with square corners, no picture, icon or outline, outside any clip), or -1. Nothing drawn before
+    /// it can show, and clearing the window to its colour paints the same pixels at a fraction of the
+    /// cost of filling it under a software GL.
+    /// </summary>
+    public static int WindowCover(ReadOnlySpan<UiDraw> items, Letterbox box)
+    {
+        var window = Window(box);
+        var cover = -1;
+        var depth = 0;
+        for (var i = 0; i < items.Length; i++)
+        {
+            ref readonly var item = ref items[i];
+            if (item.Kind == UiDrawKind.PushClip)
+            {
+                depth++;
+            }
+            else if (item.Kind == UiDrawKind.PopClip)
+            {
+                depth = Math.Max(0, depth - 1);
+            }
+            else if (item.Kind == UiDrawKind.Image && depth == 0 && RlColor.ToByte(item.Fill.A) == 255
+                     && item.CornerRadius * item.Scale * box.Scale <= 0f && item.Icon is null && item.Sprite is null
+                     && (item.OutlineWidth <= 0f || RlColor.ToByte(item.Outline.A) == 0))
+            {
+                // Every pixel centre of the window lies inside the rectangle.
+                var r = PixelRect(item, box);
+                if (r.X < 0.5f && r.X + r.Width > window.Width - 0.5f && r.Y < 0.5f && r.Y + r.Height > window.Height - 0.5f)
+                {
+                    cover = i;
+                }
+            }
+        }
+        return cover;
+    }
+
+    /// <summary>
     /// Whether the widgets will paint over every pixel of the 3D viewport with an opaque, square-cornered
     /// panel outside any clip, so nothing the 3D pass draws could show.
     /// </summary>
