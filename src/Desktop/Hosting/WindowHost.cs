@@ -47,6 +47,7 @@ internal sealed class WindowHost : IScriptHost, IFrameSource, IDisposable
     private Engine? _engine;
     private RaylibAudioBackend? _audio;
     private SceneRenderer? _renderer;
+    private FontAtlas? _atlas;
     private FileLogSink? _fileLog;
     private FileSettingsStore? _store;
     private JsonLinesAnalytics? _analytics;
@@ -88,31 +89,67 @@ internal sealed class WindowHost : IScriptHost, IFrameSource, IDisposable
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(_options.Window?.Width ?? DefaultWidth, _options.Window?.Height ?? DefaultHeight, Title);
+        var width = _options.Window?.Width ?? DefaultWidth;
+        var height = _options.Window?.Height ?? DefaultHeight;
+        // Opening the window is most of the start-up, and it is GL's and the display's work, not ours: the
+        // game is built meanwhile on a thread of its own (nothing there touches GL), and handed over once both are done.
+        var startup = StartupThread.Start(() => Prepare(width, height));
+        Raylib.InitWindow(width, height, Title);
         // raylib crashes in CloseWindow after a window that never opened, so only an open one is closed.
         _windowOpen = Raylib.IsWindowReady();
+        try
+        {
+            startup.Join();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _error.WriteLine(_windowOpen ? "the game failed to start: " + e.Message : NoWindow);
+            return DesktopApp.ExitFailed;
+        }
         if (!_windowOpen)
         {
             _error.WriteLine(NoWindow);
             return DesktopApp.ExitFailed;
         }
+        // From here the engine runs on the window's thread: its delayed calls and continuations belong here.
+        _engine!.MakeCurrent();
+        _renderer = new SceneRenderer(_atlas!);
+        _atlas = null;
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
         WindowIcon.Apply(_contentRoot);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
-
-        try
-        {
-            _engine = CreateEngine();
-            GameSetup.Install(_engine, _options.ToGameOptions(DataDirectory.Resolve(_options.DataDir)));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _error.WriteLine("the game failed to start: " + e.Message);
-            return DesktopApp.ExitFailed;
-        }
-        _renderer = new SceneRenderer(new FontAtlas(Path.Combine(_contentRoot, "fonts", FontAtlas.DefaultFontFile), _engine.Log));
         return Loop();
+    }
+
+    /// <summary>
+    /// The start-up thread's part: the engine and the game scene, the font atlas with the glyphs of the first
+    /// screen rasterised, and GLFW's functions found for the input hook. No GL call; the main thread waits for it
+    /// before the first frame.
+    /// </summary>
+    private void Prepare(int width, int height)
+    {
+        _engine = CreateEngine();
+        GameSetup.Install(_engine, _options.ToGameOptions(DataDirectory.Resolve(_options.DataDir)));
+        var atlas = _atlas = new FontAtlas(Path.Combine(_contentRoot, "fonts", FontAtlas.DefaultFontFile), _engine.Log);
+        // The texts the first frame shows as the scene stands now; any the first frame adds are rasterised then, as ever.
+        var first = new SceneDrawList();
+        first.Build(_engine.Scene);
+        var items = first.Ui;
+        for (var i = 0; i < items.Count; i++)
+        {
+            if (items[i].Kind == UiDrawKind.Text && items[i].Text is { } text)
+            {
+                atlas.RequestText(text.Text);
+            }
+            else if (items[i].Kind == UiDrawKind.KeyHint && items[i].Hint is { } hint)
+            {
+                atlas.RequestText(hint);
+            }
+        }
+        atlas.SetPixelScale(new Letterbox(width, height).Scale);
+        atlas.Prepare();
+        GlfwMouseButtons.Locate();
     }
 
     private Engine CreateEngine()
@@ -256,6 +293,9 @@ internal sealed class WindowHost : IScriptHost, IFrameSource, IDisposable
         _audio = null;
         _renderer?.Dispose();
         _renderer = null;
+        // Made by the start-up and never handed to a renderer when the window did not open.
+        _atlas?.Dispose();
+        _atlas = null;
         // Saves run in the background; the last one reaches the disk before the game goes.
         _store?.Dispose();
         _store = null;
