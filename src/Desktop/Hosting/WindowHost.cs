@@ -48,6 +48,8 @@ internal sealed class WindowHost : IScriptHost, IFrameSource, IDisposable
     private RaylibAudioBackend? _audio;
     private SceneRenderer? _renderer;
     private FontAtlas? _atlas;
+    private FirstFrameWebClient? _web;
+    private System.Runtime.ExceptionServices.ExceptionDispatchInfo? _prepareFailure;
     private FileLogSink? _fileLog;
     private FileSettingsStore? _store;
     private JsonLinesAnalytics? _analytics;
@@ -81,25 +83,83 @@ internal sealed class WindowHost : IScriptHost, IFrameSource, IDisposable
     public int Run()
     {
         // raylib 5.5 carries on after GLFW finds no display and then crashes; say it plainly instead.
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        if (!HasDisplay())
         {
             _error.WriteLine(NoWindow);
             return DesktopApp.ExitFailed;
         }
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        var width = _options.Window?.Width ?? DefaultWidth;
-        var height = _options.Window?.Height ?? DefaultHeight;
+        var (width, height) = WantedSize(_options);
         // Opening the window is most of the start-up, and it is GL's and the display's work, not ours: the
         // game is built meanwhile on a thread of its own (nothing there touches GL), and handed over once both are done.
-        var startup = StartupThread.Start(() => Prepare(width, height));
+        var startup = StartupThread.Start(PrepareHere);
+        OpenWindow(width, height, hidden: false);
+        SetUpWindow(_contentRoot);
+        startup.Join();
+        return RunInOpenWindow();
+    }
+
+    /// <summary>Whether there is a display to open a window on.</summary>
+    public static bool HasDisplay() => !OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    /// <summary>The window's size in pixels for these options.</summary>
+    public static (int Width, int Height) WantedSize(DesktopOptions options) => (options.Window?.Width ?? DefaultWidth, options.Window?.Height ?? DefaultHeight);
+
+    /// <summary>Opens the game's window on this thread, which must then run the game; a hidden one shows when the game starts in it.</summary>
+    public static void OpenWindow(int width, int height, bool hidden)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(hidden ? ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow : ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, Title);
+    }
+
+    /// <summary>
+    /// What the open window needs before its first frame whatever runs in it: its least size, icon, keys and frame cap, and
+    /// the hook on GLFW's mouse buttons (finding GLFW in raylib's file takes a while). The main thread does it while the
+    /// game is still being built; nothing when the window did not open.
+    /// </summary>
+    public static void SetUpWindow(string contentRoot)
+    {
+        if (!Raylib.IsWindowReady())
+        {
+            return;
+        }
+        Raylib.SetWindowMinSize(MinWidth, MinHeight);
+        WindowIcon.Apply(contentRoot);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(60);
+        // Its failure is logged by the first frame's input, once there is a log.
+        GlfwMouseButtons.Install();
+    }
+
+    /// <summary>
+    /// Builds what <see cref="RunInOpenWindow"/> needs, on the calling thread, which may be any but the one that opens
+    /// the window; a failure is kept and reported there, as if it had happened on the window's thread.
+    /// </summary>
+    public void PrepareHere()
+    {
+        var (width, height) = WantedSize(_options);
+        try
+        {
+            Prepare(width, height);
+        }
+        catch (Exception e)
+        {
+            _prepareFailure = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e);
+        }
+    }
+
+    /// <summary>
+    /// The game in the window this thread opened and set up (<see cref="OpenWindow"/>, <see cref="SetUpWindow"/>), once <see cref="Prepare"/> is done: the
+    /// engine is handed to this thread, a hidden window is shown at the size asked for, and the frames run.
+    /// </summary>
+    public int RunInOpenWindow()
+    {
         // raylib crashes in CloseWindow after a window that never opened, so only an open one is closed.
         _windowOpen = Raylib.IsWindowReady();
         try
         {
-            startup.Join();
+            _prepareFailure?.Throw();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -115,17 +175,21 @@ internal sealed class WindowHost : IScriptHost, IFrameSource, IDisposable
         _engine!.MakeCurrent();
         _renderer = new SceneRenderer(_atlas!);
         _atlas = null;
-        Raylib.SetWindowMinSize(MinWidth, MinHeight);
-        WindowIcon.Apply(_contentRoot);
-        Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(60);
+        var (width, height) = WantedSize(_options);
+        if (Raylib.GetScreenWidth() != width || Raylib.GetScreenHeight() != height)
+        {
+            Raylib.SetWindowSize(width, height);
+        }
+        if (Raylib.IsWindowHidden())
+        {
+            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        }
         return Loop();
     }
 
     /// <summary>
-    /// The start-up thread's part: the engine and the game scene, the font atlas with the glyphs of the first
-    /// screen rasterised, and GLFW's functions found for the input hook. No GL call; the main thread waits for it
-    /// before the first frame.
+    /// The start-up thread's part: the engine and the game scene, and the font atlas with the glyphs of the first
+    /// screen rasterised. No GL call; the main thread waits for it before the first frame.
     /// </summary>
     private void Prepare(int width, int height)
     {
@@ -149,7 +213,6 @@ internal sealed class WindowHost : IScriptHost, IFrameSource, IDisposable
         }
         atlas.SetPixelScale(new Letterbox(width, height).Scale);
         atlas.Prepare();
-        GlfwMouseButtons.Locate();
     }
 
     private Engine CreateEngine()
@@ -172,7 +235,7 @@ internal sealed class WindowHost : IScriptHost, IFrameSource, IDisposable
             // A level from a file is played on progress kept in memory, so it never counts as the shipped level.
             Settings = (ISettingsStore?)_store ?? new MemorySettingsStore(),
             // Nor is its time sent to the ranking server as that level's: a level from a file is played offline.
-            Web = _options.LevelFile is null ? new HttpWebClient() : new FakeWebClient(),
+            Web = _options.LevelFile is null ? _web = new FirstFrameWebClient(static () => new HttpWebClient()) : new FakeWebClient(),
             Resources = new ResourceLoader(_contentRoot, log),
             Audio = _audio,
             Platform = new FixedPlatformIdentity(_options.Platform),
@@ -230,6 +293,11 @@ internal sealed class WindowHost : IScriptHost, IFrameSource, IDisposable
         var drawn = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
         var presented = Stopwatch.GetTimestamp();
+        if (_web is { IsOpen: false } web)
+        {
+            // The first frame is on the screen: the requests asked at start go out now.
+            web.Open();
+        }
         return new FrameTimes(built, drawn, presented, FrameStats.Milliseconds(0, _renderer.Last3DTicks));
     }
 

@@ -38,12 +38,8 @@ internal static unsafe class GlfwMouseButtons
     private static delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, void>, delegate* unmanaged[Cdecl]<nint, int, int, int, void>> _setButtonCallback;
     private static delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, double, double, void>, delegate* unmanaged[Cdecl]<nint, double, double, void>> _setScrollCallback;
 
-    /// <summary>
-    /// Finds GLFW's functions in raylib's file. Needs no window, so the start-up does it on its own thread while the
-    /// window opens (reading the symbol table takes a while); <see cref="Install"/> does it when nobody has.
-    /// Call it from one thread at a time, before <see cref="Install"/>.
-    /// </summary>
-    public static void Locate()
+    /// <summary>Finds GLFW's functions in raylib's file, once.</summary>
+    private static void Locate()
     {
         if (_located)
         {
