@@ -21,7 +21,8 @@ internal static class DesktopApp
     {
         var contentRoot = ResourceLoader.DefaultContentRoot;
         var errors = new List<string>();
-        var settings = BuildSettingsLoader.Load(BuildSettingsLoader.DefaultsPath(contentRoot), options.ConfigFile, errors);
+        var defaultsPath = BuildSettingsLoader.DefaultsPath(contentRoot);
+        var settings = BuildSettingsLoader.Load(early?.TakeDefaults(defaultsPath) ?? BuildSettingsLoader.Read(defaultsPath), options.ConfigFile, errors);
         if (errors.Count > 0)
         {
             foreach (var e in errors)

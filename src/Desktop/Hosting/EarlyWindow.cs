@@ -1,5 +1,7 @@
 using System.Runtime.ExceptionServices;
 using Cubefall.Desktop.Cli;
+using Cubefall.Platform.Config;
+using Cubefall.Platform.Resources;
 using Raylib_cs;
 
 namespace Cubefall.Desktop.Hosting;
@@ -21,6 +23,7 @@ internal sealed class EarlyWindow
     private WindowHost? _host;
     private int _hostExit;
     private ExceptionDispatchInfo? _hostFailure;
+    private Task<BuildSettingsFile>? _defaults;
 
     private EarlyWindow(int width, int height)
     {
@@ -68,6 +71,10 @@ internal sealed class EarlyWindow
     public int Run(Func<int> readCommandLine)
     {
         var exit = DesktopApp.ExitFailed;
+        // The shipped build settings do not depend on the command line (the first JSON read costs a while): read
+        // beside it, on a third thread.
+        var defaults = BuildSettingsLoader.DefaultsPath(ResourceLoader.DefaultContentRoot);
+        _defaults = Task.Factory.StartNew(() => BuildSettingsLoader.Read(defaults), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         var reader = StartupThread.Start(() =>
         {
             try
@@ -80,7 +87,7 @@ internal sealed class EarlyWindow
             }
         });
         WindowHost.OpenWindow(Width, Height, hidden: true);
-        WindowHost.SetUpWindow(Cubefall.Platform.Resources.ResourceLoader.DefaultContentRoot);
+        WindowHost.SetUpWindow(ResourceLoader.DefaultContentRoot);
         _wake.Wait();
         if (_host is { } host)
         {
@@ -107,6 +114,13 @@ internal sealed class EarlyWindow
         reader.Join();
         _hostFailure?.Throw();
         return exit;
+    }
+
+    /// <summary>The shipped build settings read beside the command line, when they are the file asked for; else null.</summary>
+    public BuildSettingsFile? TakeDefaults(string path)
+    {
+        var read = _defaults?.GetAwaiter().GetResult();
+        return read is not null && read.Path == path ? read : null;
     }
 
     /// <summary>
