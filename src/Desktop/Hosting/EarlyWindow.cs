@@ -1,5 +1,6 @@
 using System.Runtime.ExceptionServices;
 using Cubefall.Desktop.Cli;
+using Cubefall.Desktop.Input;
 using Cubefall.Platform.Config;
 using Cubefall.Platform.Resources;
 using Raylib_cs;
@@ -75,6 +76,8 @@ internal sealed class EarlyWindow
         // beside it, on a third thread.
         var defaults = BuildSettingsLoader.DefaultsPath(ResourceLoader.DefaultContentRoot);
         _defaults = Task.Factory.StartNew(() => BuildSettingsLoader.Read(defaults), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        // Finding GLFW in raylib's file for the mouse hook needs no window either.
+        _ = Task.Factory.StartNew(GlfwMouseButtons.Locate, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         var reader = StartupThread.Start(() =>
         {
             try

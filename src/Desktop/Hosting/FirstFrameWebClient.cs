@@ -4,7 +4,7 @@ namespace Cubefall.Desktop.Hosting;
 
 /// <summary>
 /// The window's web client until its first frame is on the screen: requests asked before then (the location,
-/// at start) wait and go out, in the order asked, once <see cref="Open"/> is called after that frame; from then on
+/// at start) wait and go out, in the order asked, once <see cref="Open"/> is called as the next frame begins; from then on
 /// every request goes straight to the real client. The real client is made only then, on a pool thread: the
 /// first request loads the whole network stack (HTTP, sockets, name lookup, TLS), which the first frame does not
 /// need, and no answer could have reached the game before its second frame anyway (answers are taken at the
@@ -26,7 +26,8 @@ internal sealed class FirstFrameWebClient : IWebClient
     /// <summary>Whether the real client has been made.</summary>
     public bool HasClient => Volatile.Read(ref _client) is not null;
 
-    /// <summary>Lets the waiting requests go; call once the first frame is presented. Calling again does nothing.</summary>
+    /// <summary>Lets the waiting requests go; call once the first frame is presented. Calling again does nothing.
+    /// A run that ends with its first frame never sends them: their answers could not have reached it.</summary>
     public void Open() => _open.TrySetResult();
 
     public Task<WebResult> GetAsync(string url, CancellationToken cancellationToken = default) =>

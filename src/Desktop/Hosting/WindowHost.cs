@@ -49,6 +49,7 @@ internal sealed class WindowHost : IScriptHost, IFrameSource, IDisposable
     private SceneRenderer? _renderer;
     private FontAtlas? _atlas;
     private FirstFrameWebClient? _web;
+    private bool _presented;
     private System.Runtime.ExceptionServices.ExceptionDispatchInfo? _prepareFailure;
     private FileLogSink? _fileLog;
     private FileSettingsStore? _store;
@@ -272,6 +273,11 @@ internal sealed class WindowHost : IScriptHost, IFrameSource, IDisposable
     {
         _box = new Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         _input.Poll(_engine!, _box, _toggleFullscreen);
+        if (_presented && _web is { IsOpen: false } web)
+        {
+            // The first frame is on the screen and the next begins: the requests asked at start go out now.
+            web.Open();
+        }
     }
 
     float IFrameSource.NextDelta() => _options.FixedDt ?? Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
@@ -293,11 +299,7 @@ internal sealed class WindowHost : IScriptHost, IFrameSource, IDisposable
         var drawn = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
         var presented = Stopwatch.GetTimestamp();
-        if (_web is { IsOpen: false } web)
-        {
-            // The first frame is on the screen: the requests asked at start go out now.
-            web.Open();
-        }
+        _presented = true;
         return new FrameTimes(built, drawn, presented, FrameStats.Milliseconds(0, _renderer.Last3DTicks));
     }
 

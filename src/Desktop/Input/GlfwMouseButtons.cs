@@ -38,14 +38,26 @@ internal static unsafe class GlfwMouseButtons
     private static delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, void>, delegate* unmanaged[Cdecl]<nint, int, int, int, void>> _setButtonCallback;
     private static delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, double, double, void>, delegate* unmanaged[Cdecl]<nint, double, double, void>> _setScrollCallback;
 
-    /// <summary>Finds GLFW's functions in raylib's file, once.</summary>
-    private static void Locate()
+    /// <summary>
+    /// Finds GLFW's functions in raylib's file, once. Needs no window, so the start-up does it on a thread of its own
+    /// while the window opens (reading the symbol table takes a while); <see cref="Install"/> waits for that, or does it.
+    /// </summary>
+    public static void Locate()
     {
-        if (_located)
+        lock (LocateGate)
         {
-            return;
+            if (!_located)
+            {
+                _located = true;
+                LocateOnce();
+            }
         }
-        _located = true;
+    }
+
+    private static readonly object LocateGate = new();
+
+    private static void LocateOnce()
+    {
         if (!OperatingSystem.IsLinux())
         {
             Problem = "only read from GLFW on Linux";
