@@ -76,8 +76,13 @@ internal sealed class EarlyWindow
         // beside it, on a third thread.
         var defaults = BuildSettingsLoader.DefaultsPath(ResourceLoader.DefaultContentRoot);
         _defaults = Task.Factory.StartNew(() => BuildSettingsLoader.Read(defaults), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
-        // Finding GLFW in raylib's file for the mouse hook needs no window either.
-        _ = Task.Factory.StartNew(GlfwMouseButtons.Locate, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        // Finding GLFW in raylib's file for the mouse hook needs no window either; then the same thread, with nothing
+        // else to do, compiles the code the start-up and the first frame are about to run.
+        _ = Task.Factory.StartNew(static () =>
+        {
+            GlfwMouseButtons.Locate();
+            FirstFrameCode.CompileAhead();
+        }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         var reader = StartupThread.Start(() =>
         {
             try
