@@ -6,16 +6,18 @@ using Cubefall.Desktop.Rendering;
 using Cubefall.Desktop.Text;
 using Cubefall.Game.Scenes;
 using Cubefall.Platform.Core;
+using Cubefall.Platform.Ui;
 
 namespace Cubefall.Desktop.Hosting;
 
 /// <summary>
 /// Compiles ahead the code the start-up and the first frame run, on a thread that has nothing else to do while
-/// the window opens: every method of the window's drawing, text and input code, and the Awake, OnEnable, Start
-/// and Update of every component of the engine and the game. Otherwise each is compiled the first time it is
-/// called, one after another, on the thread that builds the game or on the main thread in the first frame.
-/// Compiling changes nothing a method does. In the release build, compiled ahead of time, this mostly looks
-/// methods up.
+/// the window opens, in the order it is needed: the game's scene builders with the engine's core and widget
+/// types (the game is built with them), the Awake, OnEnable, Start and Update of every component of the engine
+/// and the game, then the window's drawing, text and input code. Otherwise each method is compiled the first
+/// time it is called, one after another, on the thread that builds the game or on the main thread in the first
+/// frame. Compiling changes nothing a method does. In the release build, compiled ahead of time, this mostly
+/// looks methods up.
 /// </summary>
 internal static class FirstFrameCode
 {
@@ -27,15 +29,23 @@ internal static class FirstFrameCode
     public static int CompileAhead()
     {
         var count = 0;
-        foreach (var type in typeof(FirstFrameCode).Assembly.GetTypes())
+        var game = typeof(GameScene).Assembly;
+        var engine = typeof(Component).Assembly;
+        foreach (var type in game.GetTypes())
         {
-            if (type.Namespace is string ns && (ns == typeof(SceneRenderer).Namespace || ns == typeof(FontAtlas).Namespace || ns == typeof(WindowInput).Namespace))
+            if (type.Namespace == typeof(GameScene).Namespace)
             {
                 count += Compile(type, null);
             }
         }
-        count += Compile(typeof(FrameLoop), null) + Compile(typeof(WindowHost), null);
-        foreach (var assembly in new[] { typeof(Component).Assembly, typeof(GameScene).Assembly })
+        foreach (var type in engine.GetTypes())
+        {
+            if (type.Namespace == typeof(Component).Namespace || type.Namespace == typeof(UiText).Namespace)
+            {
+                count += Compile(type, null);
+            }
+        }
+        foreach (var assembly in new[] { engine, game })
         {
             foreach (var type in assembly.GetTypes())
             {
@@ -45,7 +55,14 @@ internal static class FirstFrameCode
                 }
             }
         }
-        return count;
+        foreach (var type in typeof(FirstFrameCode).Assembly.GetTypes())
+        {
+            if (type.Namespace is string ns && (ns == typeof(SceneRenderer).Namespace || ns == typeof(FontAtlas).Namespace || ns == typeof(WindowInput).Namespace))
+            {
+                count += Compile(type, null);
+            }
+        }
+        return count + Compile(typeof(FrameLoop), null) + Compile(typeof(WindowHost), null);
     }
 
     private static int Compile(Type type, string[]? only)
