@@ -57,6 +57,30 @@ public sealed class BuildSettingsTests : IDisposable
         Assert.Equal("", s.PromotionFeedUrl);
     }
 
+    [Fact]
+    public void DefaultsReadAheadGiveTheSameSettingsAndProblemsInTheSameOrderAsReadingThemInTheLoad()
+    {
+        var defaults = Write("defaults.json", """{ "RankingServerBaseUrl": "http://127.0.0.1:1", "AppStoreId": "1", "Colour": "red" }""");
+        var config = Write("config.json", """{ "AppStoreId": "2", "Size": 3 }""");
+        string? Env(string k) => k == "CUBEFALL_UMENGAPPKEY" ? "u" : null;
+
+        var atOnce = new List<string>();
+        var expected = BuildSettingsLoader.Load(defaults, config, Env, atOnce);
+        var ahead = BuildSettingsLoader.Read(defaults);
+        for (var round = 0; round < 2; round++)
+        {
+            var errors = new List<string>();
+            var s = BuildSettingsLoader.Load(ahead, config, Env, errors);
+            Assert.Equal(atOnce, errors);
+            foreach (var key in BuildSettings.Keys)
+            {
+                Assert.Equal(expected[key], s[key]);
+            }
+        }
+        Assert.Equal(2, atOnce.Count(e => e.Contains("unknown key", StringComparison.Ordinal)));
+        Assert.StartsWith("build settings: " + defaults, atOnce[0], StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData("""{ "RankingServer": "http://127.0.0.1:1" }""", "unknown key \"RankingServer\"")]
     [InlineData("""{ "AppStoreId": 12345 }""", "the value of \"AppStoreId\" must be a string")]

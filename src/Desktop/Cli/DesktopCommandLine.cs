@@ -20,7 +20,19 @@ internal static class DesktopCommandLine
     /// <summary>Levels the command line may start: every level, and the one past the last (the all-cleared panel).</summary>
     public const int LastStartLevel = 131;
 
-    public static int Run(string[] args) => Run(args, Console.Out, Console.Error, static o => DesktopApp.Run(o, Console.Out, Console.Error));
+    /// <summary>
+    /// The game's entry. Where the run may want a window, the window opens (hidden) on this thread while the command
+    /// line is read and the game is built on another (<see cref="EarlyWindow"/>).
+    /// </summary>
+    public static int Run(string[] args)
+    {
+        var early = EarlyWindow.For(args);
+        if (early is null)
+        {
+            return Run(args, Console.Out, Console.Error, static o => DesktopApp.Run(o, Console.Out, Console.Error));
+        }
+        return early.Run(() => Run(args, Console.Out, Console.Error, o => DesktopApp.Run(o, Console.Out, Console.Error, early)));
+    }
 
     /// <summary>Parses and runs; a bad command line prints its first problem in one line and gives exit status 2.</summary>
     public static int Run(string[] args, TextWriter output, TextWriter error, Func<DesktopOptions, int> run)

@@ -15,11 +15,14 @@ internal static class DesktopApp
     public const int ExitFailed = 1;
     public const int ExitUsage = 2;
 
-    public static int Run(DesktopOptions options, TextWriter output, TextWriter error)
+    /// <param name="early">The window opened while the command line was read, when there is one: a windowed run is built
+    /// on this thread and played in it on the thread that opened it.</param>
+    public static int Run(DesktopOptions options, TextWriter output, TextWriter error, EarlyWindow? early = null)
     {
         var contentRoot = ResourceLoader.DefaultContentRoot;
         var errors = new List<string>();
-        var settings = BuildSettingsLoader.Load(BuildSettingsLoader.DefaultsPath(contentRoot), options.ConfigFile, errors);
+        var defaultsPath = BuildSettingsLoader.DefaultsPath(contentRoot);
+        var settings = BuildSettingsLoader.Load(early?.TakeDefaults(defaultsPath) ?? BuildSettingsLoader.Read(defaultsPath), options.ConfigFile, errors);
         if (errors.Count > 0)
         {
             foreach (var e in errors)
@@ -91,11 +94,12 @@ internal static class DesktopApp
         }
         using (held)
         {
-            return Start(options with { DataDir = dataDir }, settings, script, contentRoot, output, error);
+            return Start(options with { DataDir = dataDir }, settings, script, contentRoot, output, error, early);
         }
     }
 
-    private static int Start(DesktopOptions options, BuildSettings settings, IReadOnlyList<ScriptCommand>? script, string contentRoot, TextWriter output, TextWriter error)
+    private static int Start(DesktopOptions options, BuildSettings settings, IReadOnlyList<ScriptCommand>? script, string contentRoot, TextWriter output, TextWriter error,
+        EarlyWindow? early)
     {
         if (options.Headless)
         {
@@ -110,6 +114,11 @@ internal static class DesktopApp
                 return ExitUsage;
             }
             return HeadlessRunner.Run(options, settings, script, contentRoot, output, error);
+        }
+        if (early is not null)
+        {
+            // The thread that opened the window runs the game in it, and disposes of the host there.
+            return early.RunHost(new WindowHost(options, settings, script, contentRoot, output, error));
         }
         using var host = new WindowHost(options, settings, script, contentRoot, output, error);
         return host.Run();

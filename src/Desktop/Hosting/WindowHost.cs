@@ -47,6 +47,10 @@ internal sealed class WindowHost : IScriptHost, IFrameSource, IDisposable
     private Engine? _engine;
     private RaylibAudioBackend? _audio;
     private SceneRenderer? _renderer;
+    private FontAtlas? _atlas;
+    private FirstFrameWebClient? _web;
+    private bool _presented;
+    private System.Runtime.ExceptionServices.ExceptionDispatchInfo? _prepareFailure;
     private FileLogSink? _fileLog;
     private FileSettingsStore? _store;
     private JsonLinesAnalytics? _analytics;
@@ -80,39 +84,136 @@ internal sealed class WindowHost : IScriptHost, IFrameSource, IDisposable
     public int Run()
     {
         // raylib 5.5 carries on after GLFW finds no display and then crashes; say it plainly instead.
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        if (!HasDisplay())
         {
             _error.WriteLine(NoWindow);
             return DesktopApp.ExitFailed;
         }
+        var (width, height) = WantedSize(_options);
+        // Opening the window is most of the start-up, and it is GL's and the display's work, not ours: the
+        // game is built meanwhile on a thread of its own (nothing there touches GL), and handed over once both are done.
+        var startup = StartupThread.Start(PrepareHere);
+        OpenWindow(width, height, hidden: false);
+        SetUpWindow(_contentRoot);
+        startup.Join();
+        return RunInOpenWindow();
+    }
+
+    /// <summary>Whether there is a display to open a window on.</summary>
+    public static bool HasDisplay() => !OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    /// <summary>The window's size in pixels for these options.</summary>
+    public static (int Width, int Height) WantedSize(DesktopOptions options) => (options.Window?.Width ?? DefaultWidth, options.Window?.Height ?? DefaultHeight);
+
+    /// <summary>Opens the game's window on this thread, which must then run the game; a hidden one shows when the game starts in it.</summary>
+    public static void OpenWindow(int width, int height, bool hidden)
+    {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(_options.Window?.Width ?? DefaultWidth, _options.Window?.Height ?? DefaultHeight, Title);
+        Raylib.SetConfigFlags(hidden ? ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow : ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(width, height, Title);
+    }
+
+    /// <summary>
+    /// What the open window needs before its first frame whatever runs in it: its least size, icon, keys and frame cap, and
+    /// the hook on GLFW's mouse buttons (finding GLFW in raylib's file takes a while). The main thread does it while the
+    /// game is still being built; nothing when the window did not open.
+    /// </summary>
+    public static void SetUpWindow(string contentRoot)
+    {
+        if (!Raylib.IsWindowReady())
+        {
+            return;
+        }
+        Raylib.SetWindowMinSize(MinWidth, MinHeight);
+        WindowIcon.Apply(contentRoot);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(60);
+        // Its failure is logged by the first frame's input, once there is a log.
+        GlfwMouseButtons.Install();
+    }
+
+    /// <summary>
+    /// Builds what <see cref="RunInOpenWindow"/> needs, on the calling thread, which may be any but the one that opens
+    /// the window; a failure is kept and reported there, as if it had happened on the window's thread.
+    /// </summary>
+    public void PrepareHere()
+    {
+        var (width, height) = WantedSize(_options);
+        try
+        {
+            Prepare(width, height);
+        }
+        catch (Exception e)
+        {
+            _prepareFailure = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e);
+        }
+    }
+
+    /// <summary>
+    /// The game in the window this thread opened and set up (<see cref="OpenWindow"/>, <see cref="SetUpWindow"/>), once <see cref="Prepare"/> is done: the
+    /// engine is handed to this thread, a hidden window is shown at the size asked for, and the frames run.
+    /// </summary>
+    public int RunInOpenWindow()
+    {
         // raylib crashes in CloseWindow after a window that never opened, so only an open one is closed.
         _windowOpen = Raylib.IsWindowReady();
+        try
+        {
+            _prepareFailure?.Throw();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _error.WriteLine(_windowOpen ? "the game failed to start: " + e.Message : NoWindow);
+            return DesktopApp.ExitFailed;
+        }
         if (!_windowOpen)
         {
             _error.WriteLine(NoWindow);
             return DesktopApp.ExitFailed;
         }
-        Raylib.SetWindowMinSize(MinWidth, MinHeight);
-        WindowIcon.Apply(_contentRoot);
-        Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(60);
-
-        try
+        // From here the engine runs on the window's thread: its delayed calls and continuations belong here.
+        _engine!.MakeCurrent();
+        _renderer = new SceneRenderer(_atlas!);
+        _atlas = null;
+        var (width, height) = WantedSize(_options);
+        if (Raylib.GetScreenWidth() != width || Raylib.GetScreenHeight() != height)
         {
-            _engine = CreateEngine();
-            GameSetup.Install(_engine, _options.ToGameOptions(DataDirectory.Resolve(_options.DataDir)));
+            Raylib.SetWindowSize(width, height);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        if (Raylib.IsWindowHidden())
         {
-            _error.WriteLine("the game failed to start: " + e.Message);
-            return DesktopApp.ExitFailed;
+            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         }
-        _renderer = new SceneRenderer(new FontAtlas(Path.Combine(_contentRoot, "fonts", FontAtlas.DefaultFontFile), _engine.Log));
         return Loop();
+    }
+
+    /// <summary>
+    /// The start-up thread's part: the engine and the game scene, and the font atlas with the glyphs of the first
+    /// screen rasterised. No GL call; the main thread waits for it before the first frame.
+    /// </summary>
+    private void Prepare(int width, int height)
+    {
+        _engine = CreateEngine();
+        GameSetup.Install(_engine, _options.ToGameOptions(DataDirectory.Resolve(_options.DataDir)));
+        var atlas = _atlas = new FontAtlas(Path.Combine(_contentRoot, "fonts", FontAtlas.DefaultFontFile), _engine.Log);
+        // The texts the first frame shows as the scene stands now; any the first frame adds are rasterised then, as ever.
+        var first = new SceneDrawList();
+        first.Build(_engine.Scene);
+        var items = first.Ui;
+        for (var i = 0; i < items.Count; i++)
+        {
+            if (items[i].Kind == UiDrawKind.Text && items[i].Text is { } text)
+            {
+                atlas.RequestText(text.Text);
+            }
+            else if (items[i].Kind == UiDrawKind.KeyHint && items[i].Hint is { } hint)
+            {
+                atlas.RequestText(hint);
+            }
+        }
+        atlas.SetPixelScale(new Letterbox(width, height).Scale);
+        atlas.Prepare();
     }
 
     private Engine CreateEngine()
@@ -135,7 +236,7 @@ internal sealed class WindowHost : IScriptHost, IFrameSource, IDisposable
             // A level from a file is played on progress kept in memory, so it never counts as the shipped level.
             Settings = (ISettingsStore?)_store ?? new MemorySettingsStore(),
             // Nor is its time sent to the ranking server as that level's: a level from a file is played offline.
-            Web = _options.LevelFile is null ? new HttpWebClient() : new FakeWebClient(),
+            Web = _options.LevelFile is null ? _web = new FirstFrameWebClient(static () => new HttpWebClient()) : new FakeWebClient(),
             Resources = new ResourceLoader(_contentRoot, log),
             Audio = _audio,
             Platform = new FixedPlatformIdentity(_options.Platform),
@@ -172,6 +273,11 @@ internal sealed class WindowHost : IScriptHost, IFrameSource, IDisposable
     {
         _box = new Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         _input.Poll(_engine!, _box, _toggleFullscreen);
+        if (_presented && _web is { IsOpen: false } web)
+        {
+            // The first frame is on the screen and the next begins: the requests asked at start go out now.
+            web.Open();
+        }
     }
 
     float IFrameSource.NextDelta() => _options.FixedDt ?? Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
@@ -193,6 +299,7 @@ internal sealed class WindowHost : IScriptHost, IFrameSource, IDisposable
         var drawn = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
         var presented = Stopwatch.GetTimestamp();
+        _presented = true;
         return new FrameTimes(built, drawn, presented, FrameStats.Milliseconds(0, _renderer.Last3DTicks));
     }
 
@@ -256,6 +363,9 @@ internal sealed class WindowHost : IScriptHost, IFrameSource, IDisposable
         _audio = null;
         _renderer?.Dispose();
         _renderer = null;
+        // Made by the start-up and never handed to a renderer when the window did not open.
+        _atlas?.Dispose();
+        _atlas = null;
         // Saves run in the background; the last one reaches the disk before the game goes.
         _store?.Dispose();
         _store = null;

@@ -33,18 +33,35 @@ internal static unsafe class GlfwMouseButtons
     /// <summary>What went wrong when the hook could not be placed, for the log.</summary>
     public static string? Problem { get; private set; }
 
-    /// <summary>Places the hook on the current GLFW window; call once, after the window opened.</summary>
-    public static bool Install()
-    {
-        if (Installed)
-        {
-            return true;
-        }
+    private static bool _located;
+    private static delegate* unmanaged[Cdecl]<nint> _currentContext;
+    private static delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, void>, delegate* unmanaged[Cdecl]<nint, int, int, int, void>> _setButtonCallback;
+    private static delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, double, double, void>, delegate* unmanaged[Cdecl]<nint, double, double, void>> _setScrollCallback;
 
+    /// <summary>
+    /// Finds GLFW's functions in raylib's file, once. Needs no window, so the start-up does it on a thread of its own
+    /// while the window opens (reading the symbol table takes a while); <see cref="Install"/> waits for that, or does it.
+    /// </summary>
+    public static void Locate()
+    {
+        lock (LocateGate)
+        {
+            if (!_located)
+            {
+                _located = true;
+                LocateOnce();
+            }
+        }
+    }
+
+    private static readonly object LocateGate = new();
+
+    private static void LocateOnce()
+    {
         if (!OperatingSystem.IsLinux())
         {
             Problem = "only read from GLFW on Linux";
-            return false;
+            return;
         }
 
         try
@@ -55,7 +72,7 @@ internal static unsafe class GlfwMouseButtons
             if (DlAddr(anchor, &info) == 0 || info.FileName == 0)
             {
                 Problem = "cannot find raylib's file";
-                return false;
+                return;
             }
 
             var path = Marshal.PtrToStringUTF8(info.FileName)!;
@@ -64,31 +81,46 @@ internal static unsafe class GlfwMouseButtons
                 || !symbols.TryGetValue("glfwSetMouseButtonCallback", out var setCallback) || !symbols.TryGetValue("glfwSetScrollCallback", out var setScroll))
             {
                 Problem = "raylib's symbol table does not name GLFW's functions";
-                return false;
+                return;
             }
 
             // The file's values are offsets from the load address; InitWindow, exported, gives that address.
             var load = anchor - (nint)initWindow;
-            var current = (delegate* unmanaged[Cdecl]<nint>)(load + (nint)getContext);
-            var set = (delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, void>, delegate* unmanaged[Cdecl]<nint, int, int, int, void>>)(load + (nint)setCallback);
-            var window = current();
-            if (window == 0)
-            {
-                Problem = "no GLFW window";
-                return false;
-            }
-
-            var setScrollCallback = (delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, double, double, void>, delegate* unmanaged[Cdecl]<nint, double, double, void>>)(load + (nint)setScroll);
-            _previous = set(window, &OnButton);
-            _previousScroll = setScrollCallback(window, &OnScroll);
-            Installed = true;
-            return true;
+            _currentContext = (delegate* unmanaged[Cdecl]<nint>)(load + (nint)getContext);
+            _setButtonCallback = (delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, void>, delegate* unmanaged[Cdecl]<nint, int, int, int, void>>)(load + (nint)setCallback);
+            _setScrollCallback = (delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, double, double, void>, delegate* unmanaged[Cdecl]<nint, double, double, void>>)(load + (nint)setScroll);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or IOException or UnauthorizedAccessException)
         {
             Problem = e.Message;
+        }
+    }
+
+    /// <summary>Places the hook on the current GLFW window; call once, after the window opened, on the window's thread.</summary>
+    public static bool Install()
+    {
+        if (Installed)
+        {
+            return true;
+        }
+
+        Locate();
+        if (_currentContext == null || _setButtonCallback == null || _setScrollCallback == null)
+        {
             return false;
         }
+
+        var window = _currentContext();
+        if (window == 0)
+        {
+            Problem = "no GLFW window";
+            return false;
+        }
+
+        _previous = _setButtonCallback(window, &OnButton);
+        _previousScroll = _setScrollCallback(window, &OnScroll);
+        Installed = true;
+        return true;
     }
 
     /// <summary>The oldest press or release not yet taken, with the pointer's window position when it came.</summary>

@@ -9,6 +9,8 @@ namespace Cubefall.Desktop.Text;
 /// Loading every CJK glyph would take a quarter second and 64 MiB of atlas; a reload with a few more
 /// glyphs takes milliseconds, and happens only when a text shows a new character.
 /// The atlas is made at a size that follows the window scale, with mipmaps, so big and small texts both stay sharp.
+/// The start-up rasterises the first screen's glyphs before the window is open (<see cref="Prepare"/>, no GL needed);
+/// the first <see cref="Commit"/> then only uploads that image, when the codepoints and the size are still the same.
 /// </summary>
 internal sealed unsafe class FontAtlas : IGlyphMetrics, IDisposable
 {
@@ -23,6 +25,7 @@ internal sealed unsafe class FontAtlas : IGlyphMetrics, IDisposable
     private Font _font;
     private bool _loaded;
     private int _baseSize;
+    private PreparedAtlas? _prepared;
 
     public FontAtlas(string fontPath, ILog log)
     {
@@ -64,6 +67,43 @@ internal sealed unsafe class FontAtlas : IGlyphMetrics, IDisposable
                 _pending.Add(cp);
             }
         }
+    }
+
+    /// <summary>Remembers the codepoints of a text, as <see cref="Request"/> does.</summary>
+    public void RequestText(string text)
+    {
+        var span = text.AsSpan();
+        while (!span.IsEmpty)
+        {
+            if (System.Text.Rune.DecodeFromUtf16(span, out var rune, out var used) != System.Buffers.OperationStatus.Done)
+            {
+                rune = System.Text.Rune.ReplacementChar;
+            }
+            span = span[Math.Max(1, used)..];
+            if (rune.Value >= 32 && !_codepoints.Contains(rune.Value))
+            {
+                _pending.Add(rune.Value);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Rasterises the atlas for the codepoints known and requested so far at the current size, on the CPU only,
+    /// so it may run on another thread before the window is open; nothing else may use the atlas meanwhile.
+    /// </summary>
+    public void Prepare()
+    {
+        if (_fontData is null)
+        {
+            return;
+        }
+        _prepared?.Free();
+        var all = new HashSet<int>(_codepoints);
+        all.UnionWith(_pending);
+        var codepoints = new int[all.Count];
+        all.CopyTo(codepoints);
+        Array.Sort(codepoints);
+        _prepared = Rasterise(_fontData, _baseSize, codepoints);
     }
 
     /// <summary>
@@ -117,8 +157,18 @@ internal sealed unsafe class FontAtlas : IGlyphMetrics, IDisposable
             var codepoints = new int[_codepoints.Count];
             _codepoints.CopyTo(codepoints);
             Array.Sort(codepoints);
-            _font = Load(_fontData, _baseSize, codepoints);
-            Raylib.SetTextureFilter(_font.Texture, TextureFilter.Trilinear);
+            var prepared = _prepared;
+            _prepared = null;
+            if (prepared is null || !prepared.Matches(_baseSize, codepoints))
+            {
+                prepared?.Free();
+                prepared = Rasterise(_fontData, _baseSize, codepoints);
+            }
+            _font = prepared is null ? Raylib.GetFontDefault() : prepared.Upload();
+            if (prepared is not null)
+            {
+                Raylib.SetTextureFilter(_font.Texture, TextureFilter.Trilinear);
+            }
         }
         _advances.Clear();
         for (var i = 0; i < _font.GlyphCount; i++)
@@ -131,11 +181,11 @@ internal sealed unsafe class FontAtlas : IGlyphMetrics, IDisposable
     }
 
     /// <summary>
-    /// What raylib's LoadFontFromMemory does, with the atlas's mipmaps made on the CPU before the
-    /// upload: asking GL for them (GenTextureMipmaps) cost the software GL the better part of the
-    /// game's first frame.
+    /// What raylib's LoadFontFromMemory does up to the upload, with the atlas's mipmaps made on the CPU:
+    /// asking GL for them (GenTextureMipmaps) cost the software GL the better part of the game's first
+    /// frame. No GL call, so it runs on any thread. Null when the font data gives no glyphs.
     /// </summary>
-    private static Font Load(byte[] data, int size, int[] codepoints)
+    private static PreparedAtlas? Rasterise(byte[] data, int size, int[] codepoints)
     {
         const int Padding = 4;
         var font = new Font { BaseSize = size, GlyphCount = codepoints.Length, GlyphPadding = Padding };
@@ -146,19 +196,19 @@ internal sealed unsafe class FontAtlas : IGlyphMetrics, IDisposable
         }
         if (font.Glyphs == null)
         {
-            return Raylib.GetFontDefault();
+            return null;
         }
         Rectangle* recs = null;
         var atlas = Raylib.GenImageFontAtlas(font.Glyphs, &recs, codepoints.Length, size, Padding, 0);
         font.Recs = recs;
         Raylib.ImageMipmaps(ref atlas);
-        font.Texture = Raylib.LoadTextureFromImage(atlas);
-        Raylib.UnloadImage(atlas);
-        return font;
+        return new PreparedAtlas(font, atlas, codepoints);
     }
 
     public void Dispose()
     {
+        _prepared?.Free();
+        _prepared = null;
         if (_loaded && _fontData is not null)
         {
             Raylib.UnloadFont(_font);

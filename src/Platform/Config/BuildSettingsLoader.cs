@@ -16,12 +16,17 @@ public static class BuildSettingsLoader
     /// <summary>The defaults file below a content folder.</summary>
     public static string DefaultsPath(string contentRoot) => Path.Combine(contentRoot, "settings", "appsettings.json");
 
-    public static BuildSettings Load(string defaultsFile, string? configFile, Func<string, string?> environment, List<string> errors)
+    public static BuildSettings Load(string defaultsFile, string? configFile, Func<string, string?> environment, List<string> errors) =>
+        Load(Read(defaultsFile), configFile, environment, errors);
+
+    /// <summary>The three layers over defaults already read (<see cref="Read"/>); their problems come first, as if read here.</summary>
+    public static BuildSettings Load(BuildSettingsFile defaults, string? configFile, Func<string, string?> environment, List<string> errors)
     {
+        ArgumentNullException.ThrowIfNull(defaults);
         ArgumentNullException.ThrowIfNull(environment);
         ArgumentNullException.ThrowIfNull(errors);
-        var values = new Dictionary<string, string>(StringComparer.Ordinal);
-        ReadFile(defaultsFile, values, errors);
+        var values = new Dictionary<string, string>(defaults.Values, StringComparer.Ordinal);
+        errors.AddRange(defaults.Errors);
         if (!string.IsNullOrEmpty(configFile))
         {
             ReadFile(configFile, values, errors);
@@ -50,6 +55,19 @@ public static class BuildSettingsLoader
     /// <summary>Loads with the process environment.</summary>
     public static BuildSettings Load(string defaultsFile, string? configFile, List<string> errors) =>
         Load(defaultsFile, configFile, Environment.GetEnvironmentVariable, errors);
+
+    /// <summary>Loads over defaults already read, with the process environment.</summary>
+    public static BuildSettings Load(BuildSettingsFile defaults, string? configFile, List<string> errors) =>
+        Load(defaults, configFile, Environment.GetEnvironmentVariable, errors);
+
+    /// <summary>Reads one file of settings on its own, with its problems; safe on any thread.</summary>
+    public static BuildSettingsFile Read(string file)
+    {
+        var values = new Dictionary<string, string>(StringComparer.Ordinal);
+        var errors = new List<string>();
+        ReadFile(file, values, errors);
+        return new BuildSettingsFile(file, values, errors);
+    }
 
     private static void ReadFile(string file, Dictionary<string, string> values, List<string> errors)
     {

@@ -88,6 +88,7 @@ public sealed class Engine
     {
         Current = this;
         Scheduler.BindToCurrentThread();
+        SyncContext.BindToCurrentThread();
         SynchronizationContext.SetSynchronizationContext(SyncContext);
     }
 
