@@ -21,11 +21,21 @@ public sealed class WebRequests
     // Made once: the request record is the state, so nothing is built per answer.
     private static readonly SendOrPostCallback DeliverCallback = static state => ((WebRequest)state!).Deliver();
 
+    // An answer of a main-thread client that was in before the request was awaited.
+    private static readonly SendOrPostCallback DeliverLaterCallback = static state =>
+    {
+        var (answer, result) = ((IWebAnswer, WebResult))state!;
+        answer.Read(result);
+        answer.Deliver();
+    };
+
     private readonly Engine _engine;
     private readonly ConcurrentQueue<WebRequest> _outgoing = new();
     private readonly Stack<WebRequest> _spare = new();
     private readonly ThreadPoolWork _pump;
     private int _pumping;
+    // Main thread only: how deep it is in sending to a client that answers on the main thread.
+    private int _asking;
     private int _inFlight;
 
     internal WebRequests(Engine engine)
@@ -45,7 +55,15 @@ public sealed class WebRequests
         var client = _engine.Web;
         if (!client.IsThreadSafe)
         {
-            _engine.StartRoutine(OnMainThread(client, url, answer));
+            _asking++;
+            try
+            {
+                _engine.StartRoutine(OnMainThread(client, url, answer));
+            }
+            finally
+            {
+                _asking--;
+            }
             return;
         }
 
@@ -64,9 +82,16 @@ public sealed class WebRequests
         }
     }
 
-    private static async Task OnMainThread(IWebClient client, string url, IWebAnswer answer)
+    private async Task OnMainThread(IWebClient client, string url, IWebAnswer answer)
     {
         var result = await client.GetAsync(url);
+        if (_asking > 0)
+        {
+            // The answer was in before the await (a fast network and a busy machine): it waits for the
+            // next drain, so it never lands inside the step that asked, before that step is done.
+            _engine.SyncContext.Post(DeliverLaterCallback, (answer, result));
+            return;
+        }
         answer.Read(result);
         answer.Deliver();
     }

@@ -64,6 +64,23 @@ public sealed class WebRequestsTests
         Assert.Equal((main, main, 1L, 1), (answer.ReadThread, answer.DeliverThread, answer.DeliverFrame, answer.Deliveries));
     }
 
+    [Fact]
+    public void AnAnswerAlreadyInWhenAskedWaitsForTheNextDrainInsteadOfLandingInsideTheAsker()
+    {
+        // The asker acts on an answer by asking again (the rank walk does): were the second answer
+        // delivered inside the second request, the first answer's step would finish after it and undo it.
+        var host = new HeadlessHost(web: new AnsweredAtOnceClient("in already"));
+        var main = Environment.CurrentManagedThreadId;
+        var answer = new NotedAnswer(host.Engine);
+
+        host.Engine.Requests.Send("http://rank.test/a", answer);
+        Assert.Equal(0, answer.Deliveries);
+        host.Step(0.1f);
+
+        Assert.Equal("in already", answer.Read);
+        Assert.Equal((main, main, 1L, 1), (answer.ReadThread, answer.DeliverThread, answer.DeliverFrame, answer.Deliveries));
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
