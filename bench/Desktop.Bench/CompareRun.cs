@@ -122,6 +122,7 @@ internal static class CompareRun
         var gameTimes = new ProgramTimes(rounds * block);
         var drawnTimes = new ProgramTimes(rounds * block);
         var shownAgain = 0;
+        var kept = 0;
         var cubeTimes = new ProgramTimes(rounds * block);
         var meshTimes = new ProgramTimes(rounds * block);
         var scene3D = new double[rounds * block];
@@ -139,10 +140,6 @@ internal static class CompareRun
             // Round -1 warms the bare loops on the game's frames and is not counted.
             var warm = r < 0;
             tape.Clear();
-            var uploadsBefore = game.Renderer.WorldUploads;
-            var g0 = GC.CollectionCount(0);
-            var g1 = GC.CollectionCount(1);
-            var g2 = GC.CollectionCount(2);
             // The game drawing every frame, as if each one changed, before or after the game as it
             // runs (order swapped every round); its 3D pass is the one measured.
             var drawnFirst = (r & 1) != 0;
@@ -150,7 +147,13 @@ internal static class CompareRun
             {
                 DrawnBlock(game, warm ? null : drawnTimes, scene3D, ref measured, rolling, ref next, block);
             }
+            // Uploads, allocations and collections are counted over the game's own block only.
+            var uploadsBefore = game.Renderer.WorldUploads;
+            var g0 = GC.CollectionCount(0);
+            var g1 = GC.CollectionCount(1);
+            var g2 = GC.CollectionCount(2);
             var shownBefore = game.Renderer.FramesShownAgain;
+            var keptBefore = game.Renderer.FramesKept;
             if (!warm)
             {
                 gameTimes.BeginBlock();
@@ -178,6 +181,7 @@ internal static class CompareRun
             {
                 gameTimes.EndBlock();
                 shownAgain += game.Renderer.FramesShownAgain - shownBefore;
+                kept += game.Renderer.FramesKept - keptBefore;
                 gen0 += GC.CollectionCount(0) - g0;
                 gen1 += GC.CollectionCount(1) - g1;
                 gen2 += GC.CollectionCount(2) - g2;
@@ -223,8 +227,8 @@ internal static class CompareRun
         Console.WriteLine(string.Format(c, "  game / mesh-upload: wall {0:0.00}x, CPU {1:0.00}x; game / DrawCube: wall {2:0.00}x, CPU {3:0.00}x",
             gameTimes.Median / meshTimes.Median, gameTimes.CpuPerFrame / meshTimes.CpuPerFrame,
             gameTimes.Median / cubeTimes.Median, gameTimes.CpuPerFrame / cubeTimes.CpuPerFrame));
-        Console.WriteLine(string.Format(c, "  the game showed {0} of its {1} measured frames again from the kept picture (nothing in them changed); drawing every frame: wall {2:0.00}x, CPU {3:0.00}x the mesh-upload loop",
-            shownAgain, gameTimes.Frames, drawnTimes.Median / meshTimes.Median, drawnTimes.CpuPerFrame / meshTimes.CpuPerFrame));
+        Console.WriteLine(string.Format(c, "  the game showed {0} of its {1} measured frames again from the kept picture (nothing in them changed) and copied {2} into it; drawing every frame: wall {3:0.00}x, CPU {4:0.00}x the mesh-upload loop",
+            shownAgain, gameTimes.Frames, kept, drawnTimes.Median / meshTimes.Median, drawnTimes.CpuPerFrame / meshTimes.CpuPerFrame));
         var scene3DMedian = FrameStats.Percentile(scene3D[..measured], 0.5);
         Console.WriteLine(string.Format(c, "  game 3D pass median {0:0.000} ms; GL vertex uploads in the measured frames: {1}", scene3DMedian, uploads));
         Console.WriteLine(string.Format(c, "  game's measured frames allocated {0} B on the main thread, {1} B on all threads; GCs gen0 {2}, gen1 {3}, gen2 {4}",

@@ -62,6 +62,9 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Frames shown again from the kept picture because nothing in them changed; for the benchmark and --stats.</summary>
     public int FramesShownAgain { get; private set; }
 
+    /// <summary>Frames copied into the kept texture (one for each stretch of frames alike); for the benchmark.</summary>
+    public int FramesKept { get; private set; }
+
     /// <summary>Whether the last frame was the kept picture shown again.</summary>
     public bool LastShownAgain { get; private set; }
 
@@ -128,6 +131,7 @@ internal sealed class SceneRenderer : IDisposable
             _frame = Raylib.LoadRenderTexture(framebufferWidth, framebufferHeight);
         }
         _frameCopy.FromScreen(_frame, framebufferWidth, framebufferHeight);
+        FramesKept++;
         _keptValid = true;
     }
 
