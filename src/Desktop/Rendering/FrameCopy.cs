@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Cubefall.Desktop.Rendering;
@@ -50,14 +49,6 @@ internal sealed unsafe class FrameCopy
         Rlgl.BindFramebuffer(DrawFramebuffer, 0);
     }
 
-    private static delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void> Find()
-    {
-        // glad keeps each GL entry point in an exported variable; read the one raylib loaded.
-        if (NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var library)
-            && NativeLibrary.TryGetExport(library, "glad_glBlitFramebuffer", out var slot))
-        {
-            return (delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void>)Marshal.ReadIntPtr(slot);
-        }
-        return null;
-    }
+    private static delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void> Find() =>
+        (delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void>)GlEntryPoints.Find("glBlitFramebuffer");
 }

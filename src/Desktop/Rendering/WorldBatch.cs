@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Cubefall.Desktop.Rendering;
@@ -195,16 +194,8 @@ internal sealed unsafe class WorldBatch : IDisposable
         buffer = default;
     }
 
-    private static delegate* unmanaged<int, int, int, void> FindDrawArrays()
-    {
-        // glad keeps each GL entry point in an exported variable; read the one raylib loaded.
-        if (NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var library)
-            && NativeLibrary.TryGetExport(library, "glad_glDrawArrays", out var slot))
-        {
-            return (delegate* unmanaged<int, int, int, void>)Marshal.ReadIntPtr(slot);
-        }
-        return null;
-    }
+    private static delegate* unmanaged<int, int, int, void> FindDrawArrays() =>
+        (delegate* unmanaged<int, int, int, void>)GlEntryPoints.Find("glDrawArrays");
 
     public void Dispose()
     {
