@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Cubefall.Desktop.Hosting;
 using Cubefall.Desktop.Rendering;
 using Cubefall.Platform.Ui;
@@ -206,15 +205,8 @@ internal sealed unsafe class BareMeshLoop : IDisposable
         return (view, projection);
     }
 
-    private static delegate* unmanaged<int, int, int, void> FindDrawArrays()
-    {
-        if (NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var library)
-            && NativeLibrary.TryGetExport(library, "glad_glDrawArrays", out var slot))
-        {
-            return (delegate* unmanaged<int, int, int, void>)Marshal.ReadIntPtr(slot);
-        }
-        return null;
-    }
+    private static delegate* unmanaged<int, int, int, void> FindDrawArrays() =>
+        (delegate* unmanaged<int, int, int, void>)GlEntryPoints.Find("glDrawArrays");
 
     public void Dispose()
     {

@@ -59,14 +59,11 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>How long the last frame's 2D pass took (timestamps), up to its last draw call; for the benchmark.</summary>
     public long LastUiTicks { get; private set; }
 
-    /// <summary>Frames shown again from the kept picture because nothing in them changed; for the benchmark and --stats.</summary>
+    /// <summary>Frames shown again from the kept picture because nothing in them changed; for the benchmark.</summary>
     public int FramesShownAgain { get; private set; }
 
     /// <summary>Frames copied into the kept texture (one for each stretch of frames alike); for the benchmark.</summary>
     public int FramesKept { get; private set; }
-
-    /// <summary>Whether the last frame was the kept picture shown again.</summary>
-    public bool LastShownAgain { get; private set; }
 
     /// <summary>Whether the last frame shows the 3D pass (drawn now or in the kept picture); an opaque panel leaves it out.</summary>
     public bool LastShows3D { get; private set; }
@@ -89,7 +86,6 @@ internal sealed class SceneRenderer : IDisposable
     {
         Last3DTicks = 0;
         LastUiTicks = 0;
-        LastShownAgain = false;
         // Lay out changed texts first, so glyphs they need are in the atlas before anything is drawn
         // and the atlas's generation is this frame's.
         var items = CollectionsMarshal.AsSpan(list.Ui);
@@ -111,7 +107,6 @@ internal sealed class SceneRenderer : IDisposable
         {
             _frameCopy.ToScreen(_frame, framebufferWidth, framebufferHeight);
             FramesShownAgain++;
-            LastShownAgain = true;
             return;
         }
         DrawFrame(list, box, framebufferWidth, framebufferHeight);
