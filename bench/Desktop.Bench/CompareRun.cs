@@ -107,14 +107,17 @@ internal static class CompareRun
                 game.LoadLevel(level);
                 break;
         }
-        var rolling = scene == CompareScene.Rolling;
+        var rolling = scene is CompareScene.Rolling or CompareScene.Losing;
+        // Rolling follows the level's solution, so the cube rolls on through it; Losing takes the
+        // first direction shown each time, which soon loses and replays.
+        var moves = scene == CompareScene.Rolling ? LargestLevel.Solution(ResourceLoader.DefaultContentRoot, level) : null;
         var next = 0;
         // Past loading, panel animations and the first layouts.
         for (var f = 0; f < 120; f++)
         {
             if (rolling)
             {
-                game.Roll(ref next, null);
+                game.Roll(ref next, moves);
             }
             game.Frame();
         }
@@ -123,6 +126,8 @@ internal static class CompareRun
         var drawnTimes = new ProgramTimes(rounds * block);
         var shownAgain = 0;
         var kept = 0;
+        var inPart = 0;
+        var damageShare = 0.0;
         var cubeTimes = new ProgramTimes(rounds * block);
         var meshTimes = new ProgramTimes(rounds * block);
         var scene3D = new double[rounds * block];
@@ -145,15 +150,18 @@ internal static class CompareRun
             var drawnFirst = (r & 1) != 0;
             if (drawnFirst)
             {
-                DrawnBlock(game, warm ? null : drawnTimes, scene3D, ref measured, rolling, ref next, block);
+                DrawnBlock(game, warm ? null : drawnTimes, scene3D, ref measured, rolling, moves, ref next, block);
             }
             // Uploads, allocations and collections are counted over the game's own block only.
             var uploadsBefore = game.Renderer.WorldUploads;
             var g0 = GC.CollectionCount(0);
             var g1 = GC.CollectionCount(1);
             var g2 = GC.CollectionCount(2);
+            // The bare loops drew on the window since the game's last frame.
+            game.Renderer.Forget();
             var shownBefore = game.Renderer.FramesShownAgain;
             var keptBefore = game.Renderer.FramesKept;
+            var partBefore = game.Renderer.FramesDrawnInPart;
             if (!warm)
             {
                 gameTimes.BeginBlock();
@@ -162,7 +170,7 @@ internal static class CompareRun
             {
                 if (rolling)
                 {
-                    game.Roll(ref next, null);
+                    game.Roll(ref next, moves);
                 }
                 var bytes = GC.GetAllocatedBytesForCurrentThread();
                 var all = GC.GetTotalAllocatedBytes(false);
@@ -174,6 +182,8 @@ internal static class CompareRun
                     mainBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
                     allBytes += GC.GetTotalAllocatedBytes(false) - all;
                     gameTimes.Add(start, end);
+                    var damage = game.Renderer.LastDamage;
+                    damageShare += damage.Width * damage.Height / (Raylib.GetRenderWidth() * (double)Raylib.GetRenderHeight());
                 }
                 tape.Record(game.DrawList, game.Drew3D);
             }
@@ -182,6 +192,7 @@ internal static class CompareRun
                 gameTimes.EndBlock();
                 shownAgain += game.Renderer.FramesShownAgain - shownBefore;
                 kept += game.Renderer.FramesKept - keptBefore;
+                inPart += game.Renderer.FramesDrawnInPart - partBefore;
                 gen0 += GC.CollectionCount(0) - g0;
                 gen1 += GC.CollectionCount(1) - g1;
                 gen2 += GC.CollectionCount(2) - g2;
@@ -189,7 +200,7 @@ internal static class CompareRun
             }
             if (!drawnFirst)
             {
-                DrawnBlock(game, warm ? null : drawnTimes, scene3D, ref measured, rolling, ref next, block);
+                DrawnBlock(game, warm ? null : drawnTimes, scene3D, ref measured, rolling, moves, ref next, block);
             }
             if (game.DrawList.Camera is not null)
             {
@@ -227,8 +238,9 @@ internal static class CompareRun
         Console.WriteLine(string.Format(c, "  game / mesh-upload: wall {0:0.00}x, CPU {1:0.00}x; game / DrawCube: wall {2:0.00}x, CPU {3:0.00}x",
             gameTimes.Median / meshTimes.Median, gameTimes.CpuPerFrame / meshTimes.CpuPerFrame,
             gameTimes.Median / cubeTimes.Median, gameTimes.CpuPerFrame / cubeTimes.CpuPerFrame));
-        Console.WriteLine(string.Format(c, "  the game showed {0} of its {1} measured frames again from the kept picture (nothing in them changed) and copied {2} into it; drawing every frame: wall {3:0.00}x, CPU {4:0.00}x the mesh-upload loop",
-            shownAgain, gameTimes.Frames, kept, drawnTimes.Median / meshTimes.Median, drawnTimes.CpuPerFrame / meshTimes.CpuPerFrame));
+        Console.WriteLine(string.Format(c, "  of its {0} measured frames the game left {1} as the last one (nothing seen in them changed), drew {2} again only where they changed ({7:0.0}% of the window on average), and copied {3} into the kept picture (back buffer kept across swaps: {4}); drawing every frame: wall {5:0.00}x, CPU {6:0.00}x the mesh-upload loop",
+            gameTimes.Frames, shownAgain, inPart, kept, game.Renderer.BackBufferFinding, drawnTimes.Median / meshTimes.Median, drawnTimes.CpuPerFrame / meshTimes.CpuPerFrame,
+            inPart > 0 ? 100.0 * damageShare / inPart : 0.0));
         var scene3DMedian = FrameStats.Percentile(scene3D[..measured], 0.5);
         Console.WriteLine(string.Format(c, "  game 3D pass median {0:0.000} ms; GL vertex uploads in the measured frames: {1}", scene3DMedian, uploads));
         Console.WriteLine(string.Format(c, "  game's measured frames allocated {0} B on the main thread, {1} B on all threads; GCs gen0 {2}, gen1 {3}, gen2 {4}",
@@ -237,7 +249,7 @@ internal static class CompareRun
     }
 
     /// <summary>A block of game frames with the kept picture off: every frame drawn. Its 3D pass times are taken.</summary>
-    private static void DrawnBlock(BenchGame game, ProgramTimes? times, double[] scene3D, ref int measured, bool rolling, ref int next, int block)
+    private static void DrawnBlock(BenchGame game, ProgramTimes? times, double[] scene3D, ref int measured, bool rolling, string[]? moves, ref int next, int block)
     {
         game.Renderer.KeepFrames = false;
         times?.BeginBlock();
@@ -245,7 +257,7 @@ internal static class CompareRun
         {
             if (rolling)
             {
-                game.Roll(ref next, null);
+                game.Roll(ref next, moves);
             }
             var start = Stopwatch.GetTimestamp();
             game.Frame();

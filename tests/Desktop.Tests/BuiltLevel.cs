@@ -101,4 +101,68 @@ internal static class BuiltLevel
         s.AppendLine("expect-active Canvas/PassPanel true");
         return s.ToString();
     }
+
+    /// <summary>The solver's winning moves for the level in <paramref name="file"/>, as keys.</summary>
+    public static string[] WinKeys(string file)
+    {
+        var result = new Solver().Solve(new Board(Layout(file)));
+        Assert.True(result.Winnable);
+        return Keys(result.Moves);
+    }
+
+    /// <summary>The shortest way to a loss on the level in <paramref name="file"/>: moves, as keys, after which no move is left and white cubes are.</summary>
+    public static string[] LoseKeys(string file)
+    {
+        var board = new Board(Layout(file));
+        var from = new Dictionary<(int White, ulong Removed), ((int White, ulong Removed) State, Direction Move)>();
+        var queue = new Queue<(int White, ulong Removed)>();
+        queue.Enqueue((board.StartWhite, 0UL));
+        while (queue.Count > 0)
+        {
+            var state = queue.Dequeue();
+            var moved = false;
+            for (var dir = 0; dir < Directions.Count; dir++)
+            {
+                var target = board.Target(state.White, (Direction)dir, state.Removed);
+                if (target < 0)
+                {
+                    continue;
+                }
+                moved = true;
+                var next = (target, state.Removed | (1UL << state.White));
+                if (from.TryAdd(next, (state, (Direction)dir)))
+                {
+                    queue.Enqueue(next);
+                }
+            }
+            if (!moved && !board.IsWon(state.White, state.Removed))
+            {
+                var moves = new List<Direction>();
+                for (var at = state; from.TryGetValue(at, out var step); at = step.State)
+                {
+                    moves.Insert(0, step.Move);
+                }
+                return Keys(moves);
+            }
+        }
+        throw new InvalidOperationException(file + ": no way to lose");
+    }
+
+    private static LevelLayout Layout(string file)
+    {
+        Assert.True(LevelFile.TryRead(file, out var document, out var error), error);
+        Assert.True(LevelLayout.TryFromDocument(document!, out var layout, out error), error);
+        return layout!;
+    }
+
+    private static string[] Keys(IReadOnlyList<Direction> moves)
+    {
+        string[] keys = ["Q", "E", "A", "D"];
+        var result = new string[moves.Count];
+        for (var i = 0; i < result.Length; i++)
+        {
+            result[i] = keys[(int)moves[i]];
+        }
+        return result;
+    }
 }

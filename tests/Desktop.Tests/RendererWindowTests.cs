@@ -91,4 +91,116 @@ public sealed class RendererWindowTests
             Raylib.UnloadImage(fresh);
         }
     }
+
+    /// <summary>
+    /// The window draws a changed frame again only inside what changed, over the last frame: rolls,
+    /// falling copies, the player's outline and the lost panel opening and closing must come out as
+    /// when every frame is drawn whole. Level 130 is the largest shipped level; one script rolls along
+    /// its solution, the other takes the shortest way to a loss and tries again.
+    /// </summary>
+    [Theory]
+    [InlineData("rolling")]
+    [InlineData("losing")]
+    public void AFrameDrawnAgainOnlyWhereItChangedIsTheFrameDrawnWhole(string play)
+    {
+        var file = Path.Combine(Cubefall.Platform.Resources.ResourceLoader.DefaultContentRoot, "Resources", "Prefab", "Game130.json");
+        var script = new System.Text.StringBuilder("wait 0.5\n");
+        var shots = 0;
+        void Shot() => script.Append("screenshot shot").Append(shots++).Append(".png\n");
+        if (play == "rolling")
+        {
+            var keys = BuiltLevel.WinKeys(file);
+            for (var i = 0; i < 6; i++)
+            {
+                // Mid-roll, then with the cube that left still falling.
+                script.Append("key ").Append(keys[i]).Append("\nwait 0.1\n");
+                Shot();
+                script.Append("wait 0.15\n");
+                Shot();
+                script.Append("wait 0.1\n");
+            }
+        }
+        else
+        {
+            foreach (var key in BuiltLevel.LoseKeys(file))
+            {
+                script.Append("key ").Append(key).Append("\nwait 0.35\n");
+            }
+            // The last cube falls, the lost panel opens and an advert covers it.
+            for (var i = 0; i < 12; i++)
+            {
+                Shot();
+                script.Append("wait 0.1\n");
+            }
+            script.Append("expect-active Canvas/OverPanel true\nkey ESCAPE\nwait 0.2\n");
+            Shot();
+            script.Append("key R\n");
+            for (var i = 0; i < 4; i++)
+            {
+                script.Append("wait 0.07\n");
+                Shot();
+            }
+        }
+
+        var pictures = new List<byte[]>[2];
+        for (var pass = 0; pass < 2; pass++)
+        {
+            // Each in a data folder of its own, so both start alike.
+            using var run = new WindowRun();
+            File.WriteAllText(Path.Combine(run.WorkDir, "play.txt"), script.ToString());
+            var environment = new Dictionary<string, string>();
+            if (pass == 1)
+            {
+                environment[SceneRenderer.DrawEveryFrameVariable] = "1";
+            }
+            var (exit, output) = run.Game(environment, "--level", "130", "--fixed-dt", "0.0166667", "--seed", "1", "--play", "play.txt", "--stats");
+            Assert.True(exit == 0, output);
+            if (pass == 0)
+            {
+                // The frames compared were drawn in part: the back buffer keeps the last frame under Xvfb.
+                var line = output.Split('\n').First(l => l.StartsWith("stats: frames drawn whole", StringComparison.Ordinal));
+                Assert.Contains("the back buffer keeps the last frame: always", line, StringComparison.Ordinal);
+                var inPart = int.Parse(line.Split("drawn again only where they changed ")[1].Split(',')[0], System.Globalization.CultureInfo.InvariantCulture);
+                Assert.True(inPart > 20, line);
+            }
+            pictures[pass] = [];
+            for (var i = 0; i < shots; i++)
+            {
+                pictures[pass].Add(File.ReadAllBytes(Path.Combine(run.WorkDir, "shot" + i + ".png")));
+            }
+        }
+        for (var i = 0; i < shots; i++)
+        {
+            if (!pictures[0][i].AsSpan().SequenceEqual(pictures[1][i]))
+            {
+                Assert.Fail($"{play}: screenshot {i} differs from the one drawn whole in {Differing(pictures[0][i], pictures[1][i])} pixels");
+            }
+        }
+    }
+
+    /// <summary>Pixels that differ between two pictures of one size.</summary>
+    private static int Differing(byte[] a, byte[] b)
+    {
+        var one = Raylib.LoadImageFromMemory(".png", a);
+        var other = Raylib.LoadImageFromMemory(".png", b);
+        try
+        {
+            var differ = 0;
+            for (var y = 0; y < one.Height; y++)
+            {
+                for (var x = 0; x < one.Width; x++)
+                {
+                    var p = Raylib.GetImageColor(one, x, y);
+                    var q = Raylib.GetImageColor(other, x, y);
+                    differ += p.R != q.R || p.G != q.G || p.B != q.B ? 1 : 0;
+                }
+            }
+            return differ;
+        }
+        finally
+        {
+            Raylib.UnloadImage(one);
+            Raylib.UnloadImage(other);
+        }
+    }
 }

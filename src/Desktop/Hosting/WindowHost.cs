@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using Cubefall.Desktop.Audio;
 using Cubefall.Desktop.Cli;
 using Cubefall.Desktop.Input;
@@ -306,6 +307,12 @@ internal sealed class WindowHost : IScriptHost, IFrameSource, IDisposable
     /// <summary>--screenshot saves the last frame once the frames have run.</summary>
     int IFrameSource.Finish(int exit)
     {
+        if (_options.Stats && _renderer is not null)
+        {
+            var r = _renderer;
+            _output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"stats: frames drawn whole {r.FramesDrawnWhole}, drawn again only where they changed {r.FramesDrawnInPart}, left as shown {r.FramesShownAgain}, copied into the kept picture {r.FramesKept}; the back buffer keeps the last frame: {(r.BackBufferFinding.Length == 0 ? "not tried" : r.BackBufferFinding)}"));
+        }
         if (_options.Screenshot is null || exit != DesktopApp.ExitOk)
         {
             return exit;

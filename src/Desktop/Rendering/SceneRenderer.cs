@@ -33,6 +33,9 @@ internal sealed class SceneRenderer : IDisposable
     private readonly UiSnapshot _uiDrawn = new();
     private readonly FrameSnapshot _shown = new();
     private readonly FrameCopy _frameCopy = new();
+    private readonly BackBuffer _backBuffer = new();
+    private Rectangle[] _uiBounds = new Rectangle[64];
+    private Rectangle? _part;
     private RenderTexture2D _uiTexture;
     private RenderTexture2D _frame;
     private bool _keptValid;
@@ -75,12 +78,15 @@ internal sealed class SceneRenderer : IDisposable
     public bool KeepFrames { get; set; } = Environment.GetEnvironmentVariable(DrawEveryFrameVariable) != "1";
 
     /// <summary>
-    /// Draws one frame between BeginDrawing and EndDrawing, straight onto the window. A frame made of
-    /// the same things as the one before (a board at rest, an untouched screen) would make the same
-    /// pixels: the second such frame is drawn and copied into a texture the size of the framebuffer,
-    /// and from the third on that texture is copied onto the window instead of drawing. Copying costs
-    /// the software GL about what a full-window picture does, so a frame that changes is never drawn
-    /// through it. Where the GL has no framebuffer copy, or the window has no size, every frame is drawn.
+    /// Draws one frame between BeginDrawing and EndDrawing, straight onto the window. Where the back
+    /// buffer still holds the last frame when the next begins (<see cref="BackBuffer"/>), a frame made
+    /// of the same things as the last (a board at rest, an untouched screen) is left as it is, and one
+    /// where a few things changed is drawn again only inside the rectangle they damage (see
+    /// <see cref="FrameSnapshot.Compare"/>). Elsewhere, the second of two frames alike is drawn and copied
+    /// into a texture the size of the framebuffer, and from the third on that texture is copied onto the
+    /// window instead of drawing; copying costs the software GL about what a full-window picture does,
+    /// so a frame that changes is never drawn through it. Where the GL has neither, or the window has
+    /// no size, every frame is drawn.
     /// </summary>
     public void Draw(SceneDrawList list, Letterbox box, int framebufferWidth, int framebufferHeight)
     {
@@ -95,11 +101,19 @@ internal sealed class SceneRenderer : IDisposable
         {
             PrepareTexts(items);
         }
-        if (!KeepFrames || framebufferWidth <= 0 || framebufferHeight <= 0 || !_frameCopy.IsAvailable)
+        if (!KeepFrames || framebufferWidth <= 0 || framebufferHeight <= 0)
         {
-            _keptValid = false;
-            _shown.Clear();
-            DrawFrame(list, box, framebufferWidth, framebufferHeight);
+            DrawEveryFrame(list, box, framebufferWidth, framebufferHeight);
+            return;
+        }
+        if (_backBuffer.HoldsLastFrame(RlColor.From(list.Background)))
+        {
+            DrawOverLastFrame(list, box, framebufferWidth, framebufferHeight);
+            return;
+        }
+        if (!_frameCopy.IsAvailable)
+        {
+            DrawEveryFrame(list, box, framebufferWidth, framebufferHeight);
             return;
         }
         var same = _shown.Matches(list, box, framebufferWidth, framebufferHeight, _font.Generation);
@@ -109,7 +123,7 @@ internal sealed class SceneRenderer : IDisposable
             FramesShownAgain++;
             return;
         }
-        DrawFrame(list, box, framebufferWidth, framebufferHeight);
+        DrawFrame(list, box, framebufferWidth, framebufferHeight, null, outlineBuilt: false);
         if (!same)
         {
             _shown.Remember(list, box, framebufferWidth, framebufferHeight, _font.Generation);
@@ -130,8 +144,89 @@ internal sealed class SceneRenderer : IDisposable
         _keptValid = true;
     }
 
-    private void DrawFrame(SceneDrawList list, Letterbox box, int framebufferWidth, int framebufferHeight)
+    private void DrawEveryFrame(SceneDrawList list, Letterbox box, int framebufferWidth, int framebufferHeight)
     {
+        _keptValid = false;
+        _shown.Clear();
+        DrawFrame(list, box, framebufferWidth, framebufferHeight, null, outlineBuilt: false);
+    }
+
+    /// <summary>
+    /// The back buffer still holds the last frame: a frame made of the same things is left as it is,
+    /// and one where only some things changed is drawn again only inside the rectangle they damaged
+    /// (scissored), when that is at most <see cref="PartShare"/> of the window and the widgets are drawn
+    /// straight. Everything is drawn in its order inside the rectangle, so its pixels come out as a whole
+    /// frame's would, and those outside it are the last frame's, which nothing changed.
+    /// </summary>
+    private void DrawOverLastFrame(SceneDrawList list, Letterbox box, int framebufferWidth, int framebufferHeight)
+    {
+        _keptValid = false;
+        var items = CollectionsMarshal.AsSpan(list.Ui);
+        var straight = items.Length < CachedWidgets;
+        var bounds = straight ? WidgetBounds(items, box) : default;
+        var change = _shown.Compare(list, box, framebufferWidth, framebufferHeight, _font.Generation, bounds, _silhouette, out var damage);
+        LastDamage = default;
+        if (change == FrameChange.Same)
+        {
+            FramesShownAgain++;
+            return;
+        }
+        if (change == FrameChange.Region && damage.IsEmpty)
+        {
+            // What changed is outside the window (a copy fallen out of sight).
+            FramesShownAgain++;
+        }
+        else if (change == FrameChange.Region && straight && damage.Area <= PartShare * framebufferWidth * framebufferHeight)
+        {
+            LastDamage = damage.Bounds;
+            FramesDrawnInPart++;
+            DrawFrame(list, box, framebufferWidth, framebufferHeight, damage.Bounds, outlineBuilt: true);
+        }
+        else
+        {
+            DrawFrame(list, box, framebufferWidth, framebufferHeight, null, outlineBuilt: false);
+        }
+        _shown.Remember(list, box, framebufferWidth, framebufferHeight, _font.Generation, bounds, _silhouette);
+    }
+
+    /// <summary>
+    /// Something other than this renderer drew on the window (the benchmark's bare loops): the next
+    /// frame is drawn whole, as the back buffer no longer holds the last frame drawn here.
+    /// </summary>
+    public void Forget()
+    {
+        _shown.Clear();
+        _keptValid = false;
+    }
+
+    /// <summary>A changed frame is drawn only inside its damage when that covers at most this share of the window.</summary>
+    public const float PartShare = 0.5f;
+
+    /// <summary>Frames drawn over the whole window; for --stats.</summary>
+    public int FramesDrawnWhole { get; private set; }
+
+    /// <summary>Frames drawn again only inside the rectangle their changes damaged; for the benchmark.</summary>
+    public int FramesDrawnInPart { get; private set; }
+
+    /// <summary>The rectangle the last frame was drawn in, when it was drawn only in part (zero size otherwise); for the benchmark.</summary>
+    public Rectangle LastDamage { get; private set; }
+
+    /// <summary>How this GL's back buffer was found to keep frames across swaps; for --stats and the tests.</summary>
+    public string BackBufferFinding => _backBuffer.Finding;
+
+    /// <param name="part">Where to draw, when only part of the frame changed; null for the whole window.</param>
+    /// <param name="outlineBuilt">The player's outline is already built for this frame.</param>
+    private void DrawFrame(SceneDrawList list, Letterbox box, int framebufferWidth, int framebufferHeight, Rectangle? part, bool outlineBuilt)
+    {
+        // Inside the scissored part everything is drawn as for the whole window, so its pixels come out the same.
+        if (part is { } r)
+        {
+            Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height);
+        }
+        else
+        {
+            FramesDrawnWhole++;
+        }
         Raylib.ClearBackground(RlColor.From(list.Background));
         LastShows3D = list.Camera is not null && !UiVisibility.HidesWorld(CollectionsMarshal.AsSpan(list.Ui), box);
         if (LastShows3D)
@@ -139,15 +234,62 @@ internal sealed class SceneRenderer : IDisposable
             var start = System.Diagnostics.Stopwatch.GetTimestamp();
             Draw3D(list, box, framebufferWidth, framebufferHeight);
             // The player's cube, where the structure hides it: its outline over everything of the 3D pass.
-            _silhouette.Build(list, Canvas.ReferenceSize.X / Canvas.ReferenceSize.Y);
+            if (!outlineBuilt)
+            {
+                _silhouette.Build(list, Canvas.ReferenceSize.X / Canvas.ReferenceSize.Y);
+            }
             SilhouettePainter.Draw(_silhouette, box);
             Last3DTicks = System.Diagnostics.Stopwatch.GetTimestamp() - start;
         }
         var ui = System.Diagnostics.Stopwatch.GetTimestamp();
-        DrawUi(list, box, framebufferWidth, framebufferHeight);
+        DrawUi(list, box, framebufferWidth, framebufferHeight, part);
         _pictures.EndFrame();
+        if (part is not null)
+        {
+            Raylib.EndScissorMode();
+        }
         LastUiTicks = System.Diagnostics.Stopwatch.GetTimestamp() - ui;
     }
+
+    /// <summary>
+    /// The window pixels each widget step can touch, worked out as the steps draw them: a widget's
+    /// rectangle with its outline, a text's lines as laid out with room for ink past the advances, a
+    /// key tag with its border. Clips touch nothing themselves.
+    /// </summary>
+    private ReadOnlySpan<Rectangle> WidgetBounds(ReadOnlySpan<UiDraw> items, Letterbox box)
+    {
+        if (_uiBounds.Length < items.Length)
+        {
+            _uiBounds = new Rectangle[Math.Max(items.Length, _uiBounds.Length * 2)];
+        }
+        for (var i = 0; i < items.Length; i++)
+        {
+            ref readonly var item = ref items[i];
+            var rect = UiVisibility.PixelRect(item, box);
+            var bounds = default(Rectangle);
+            switch (item.Kind)
+            {
+                case UiDrawKind.Image:
+                    bounds = Grow(rect, MathF.Max(0f, item.OutlineWidth * item.Scale * box.Scale) + CullMargin);
+                    break;
+                case UiDrawKind.Text:
+                    var fontPx = item.Text!.FontSize * item.Scale * box.Scale;
+                    if (_layouts.TryGetValue(item.Text, out var layout) && layout.BaseSize > 0f)
+                    {
+                        bounds = Grow(UiVisibility.TextBounds(layout, rect, fontPx, item.Text.Alignment), fontPx + CullMargin);
+                    }
+                    break;
+                case UiDrawKind.KeyHint:
+                    var tag = KeyHintTag.Rect(item, box, HintLayout(item.Hint!));
+                    bounds = Grow(tag, MathF.Max(1f, 2f * box.Scale) + (KeyHintTag.FontSize * item.Scale * box.Scale) + CullMargin);
+                    break;
+            }
+            _uiBounds[i] = bounds;
+        }
+        return _uiBounds.AsSpan(0, items.Length);
+    }
+
+    private static Rectangle Grow(Rectangle r, float by) => new(r.X - by, r.Y - by, r.Width + (2f * by), r.Height + (2f * by));
 
     // ---------------- 3D ----------------
 
@@ -194,12 +336,12 @@ internal sealed class SceneRenderer : IDisposable
     /// texture over costs the software GL more than a few widgets do, so a canvas with fewer than
     /// <see cref="CachedWidgets"/> steps is drawn straight.
     /// </summary>
-    private void DrawUi(SceneDrawList list, Letterbox box, int width, int height)
+    private void DrawUi(SceneDrawList list, Letterbox box, int width, int height, Rectangle? part)
     {
         var items = CollectionsMarshal.AsSpan(list.Ui);
         if (items.Length < CachedWidgets)
         {
-            DrawWidgets(items, list, box);
+            DrawWidgets(items, list, box, part);
             return;
         }
         if (!_uiDrawn.Matches(items, width, height, _font.Generation))
@@ -217,7 +359,7 @@ internal sealed class SceneRenderer : IDisposable
             // Colour blended as on the frame, alpha accumulated as coverage: premultiplied colour.
             Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
             Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-            DrawWidgets(items, list, box);
+            DrawWidgets(items, list, box, null);
             Raylib.EndBlendMode();
             Raylib.EndTextureMode();
             _uiDrawn.Remember(items, width, height, _font.Generation);
@@ -236,10 +378,12 @@ internal sealed class SceneRenderer : IDisposable
     private const int GlOneMinusSrcAlpha = 0x0303;
     private const int GlFuncAdd = 0x8006;
 
-    private void DrawWidgets(ReadOnlySpan<UiDraw> items, SceneDrawList list, Letterbox box)
+    /// <param name="part">The scissored rectangle the frame is drawn in, or null for the whole window.</param>
+    private void DrawWidgets(ReadOnlySpan<UiDraw> items, SceneDrawList list, Letterbox box, Rectangle? part)
     {
         _clipDepth = 0;
-        _window = UiVisibility.Window(box);
+        _part = part;
+        _window = part ?? UiVisibility.Window(box);
         _visible = _window;
         var background = RlColor.From(list.Background);
         var first = 0;
@@ -468,6 +612,10 @@ internal sealed class SceneRenderer : IDisposable
             // A clip inside a clip shows only where both allow.
             r = UiVisibility.Intersect(r, _clipStack[Math.Min(_clipDepth, _clipStack.Length) - 1]);
         }
+        else if (_part is { } part)
+        {
+            r = UiVisibility.Intersect(r, part);
+        }
         if (_clipDepth < _clipStack.Length)
         {
             _clipStack[_clipDepth] = r;
@@ -487,7 +635,14 @@ internal sealed class SceneRenderer : IDisposable
         if (_clipDepth == 0)
         {
             _visible = _window;
-            Raylib.EndScissorMode();
+            if (_part is { } part)
+            {
+                Raylib.BeginScissorMode((int)part.X, (int)part.Y, (int)part.Width, (int)part.Height);
+            }
+            else
+            {
+                Raylib.EndScissorMode();
+            }
             return;
         }
         var r = _clipStack[Math.Min(_clipDepth, _clipStack.Length) - 1];
