@@ -45,17 +45,27 @@ public sealed class RendererWindowTests
     }
 
     [Theory]
-    [InlineData("--level", "3")]
-    [InlineData("--level", "130")]
-    public void AFrameShownAgainFromTheKeptPictureIsTheFrameDrawnAfresh(string option, string value)
+    [InlineData("3", false)]
+    [InlineData("130", false)]
+    [InlineData("3", true)]
+    [InlineData("130", true)]
+    public void AFrameShownAgainFromTheKeptPictureIsTheFrameDrawnAfresh(string level, bool byCopy)
     {
         // Past the first second the board and the panel stand still, so the last frames of the kept run
-        // are the kept picture copied onto the window; the other run draws every one of them.
+        // are left in the back buffer as they are, or (byCopy) the kept picture copied onto the window;
+        // the other run draws every one of them.
         using var run = new WindowRun();
-        var (exit, output) = run.Game(option, value, "--frames", "100", "--fixed-dt", "0.0166667", "--seed", "1", "--screenshot", "kept.png");
+        var keep = new Dictionary<string, string>();
+        if (byCopy)
+        {
+            keep[SceneRenderer.KeepByCopyVariable] = "1";
+        }
+        var (exit, output) = run.Game(keep, "--level", level, "--frames", "100", "--fixed-dt", "0.0166667", "--seed", "1", "--screenshot", "kept.png", "--stats");
         Assert.True(exit == 0, output);
+        // The frames were kept the way this case is about.
+        Assert.Matches(byCopy ? "copied into the kept picture [1-9][0-9]*;" : "left as shown [1-9][0-9]*, copied into the kept picture 0; the back buffer keeps the last frame: always", output);
         var drawn = new Dictionary<string, string> { [SceneRenderer.DrawEveryFrameVariable] = "1" };
-        (exit, output) = run.Game(drawn, option, value, "--frames", "100", "--fixed-dt", "0.0166667", "--seed", "1", "--screenshot", "drawn.png");
+        (exit, output) = run.Game(drawn, "--level", level, "--frames", "100", "--fixed-dt", "0.0166667", "--seed", "1", "--screenshot", "drawn.png");
         Assert.True(exit == 0, output);
 
         var kept = Raylib.LoadImage(Path.Combine(run.WorkDir, "kept.png"));

@@ -74,6 +74,12 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Set to "1", every frame is drawn: to compare pictures with and without the kept frame.</summary>
     public const string DrawEveryFrameVariable = "CUBEFALL_DRAW_EVERY_FRAME";
 
+    /// <summary>Set to "1", frames alike are kept by copying them into a texture even where the back buffer keeps the last frame.</summary>
+    public const string KeepByCopyVariable = "CUBEFALL_KEEP_BY_COPY";
+
+    /// <summary>Off: a back buffer that keeps the last frame is not drawn over in part; frames alike are kept by the texture copy.</summary>
+    public bool DrawOverBackBuffer { get; set; } = Environment.GetEnvironmentVariable(KeepByCopyVariable) != "1";
+
     /// <summary>Off: every frame is drawn, as if each one changed (the benchmark measures the drawing this way too).</summary>
     public bool KeepFrames { get; set; } = Environment.GetEnvironmentVariable(DrawEveryFrameVariable) != "1";
 
@@ -106,7 +112,7 @@ internal sealed class SceneRenderer : IDisposable
             DrawEveryFrame(list, box, framebufferWidth, framebufferHeight);
             return;
         }
-        if (_backBuffer.HoldsLastFrame(RlColor.From(list.Background)))
+        if (DrawOverBackBuffer && _backBuffer.HoldsLastFrame(RlColor.From(list.Background)))
         {
             DrawOverLastFrame(list, box, framebufferWidth, framebufferHeight);
             return;
