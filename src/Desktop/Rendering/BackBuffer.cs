@@ -7,9 +7,9 @@ namespace Cubefall.Desktop.Rendering;
 /// Whether the window's back buffer still holds the last frame when the next one begins, so that a
 /// frame can leave alone the pixels that would come out the same. A GL that tells its buffers' age
 /// (GLX_EXT_buffer_age) is asked every frame. One that does not (Mesa's software GL under X) is tried
-/// once, on the first frame: the back buffer is cleared to one colour, swapped, cleared to a second
-/// and swapped again; a swap that copies leaves the second colour behind, one that flips leaves the
-/// first or nothing. The two colours differ from the window's background by one step of blue, so the
+/// once, when first asked (the renderer asks from the second frame on): the back buffer is cleared to
+/// one colour, swapped, cleared to a second and swapped again; a swap that copies leaves the second
+/// colour behind, one that flips leaves the first or nothing. The frame that asked is then drawn whole. The two colours differ from the window's background by one step of blue, so the
 /// two extra swaps cannot be seen. Without GLX (another windowing system) the answer is no, and every
 /// frame is drawn or copied whole as before.
 /// </summary>
@@ -33,8 +33,8 @@ internal sealed unsafe class BackBuffer
         ByAge,
     }
 
-    /// <summary>Whether the detection has run; for the tests.</summary>
-    public bool Tried => _mode != Mode.Untried;
+    /// <summary>Whether the back buffer may keep the last frame: not found out yet, or found to (always or by age).</summary>
+    public bool MayKeep => _mode != Mode.Never;
 
     /// <summary>What was found: "never", "always" or "by age" (empty before the first frame); for --stats and the tests.</summary>
     public string Finding => _mode switch
@@ -47,14 +47,18 @@ internal sealed unsafe class BackBuffer
 
     /// <summary>
     /// Whether this frame's back buffer holds the frame shown last. Call between BeginDrawing and the
-    /// first drawing of the frame; the first call finds out how this GL swaps, with the frame's
-    /// background colour.
+    /// first drawing of the frame. The first call finds out how this GL swaps, with the frame's
+    /// background colour (<paramref name="probed"/>): the back buffer then holds the probe's colour,
+    /// and the answer for this frame is no.
     /// </summary>
-    public bool HoldsLastFrame(Color background)
+    public bool HoldsLastFrame(Color background, out bool probed)
     {
+        probed = false;
         if (_mode == Mode.Untried)
         {
             _mode = Detect(background);
+            probed = true;
+            return false;
         }
         switch (_mode)
         {

@@ -362,6 +362,9 @@ internal sealed class FrameSnapshot
         }
     }
 
+    /// <summary>No frame is remembered (none yet, or forgotten).</summary>
+    public bool IsEmpty => _meshCount < 0;
+
     /// <summary>Forgets the frame: the next one is drawn.</summary>
     public void Clear()
     {

@@ -112,10 +112,22 @@ internal sealed class SceneRenderer : IDisposable
             DrawEveryFrame(list, box, framebufferWidth, framebufferHeight);
             return;
         }
-        if (DrawOverBackBuffer && _backBuffer.HoldsLastFrame(RlColor.From(list.Background)))
+        if (DrawOverBackBuffer && _backBuffer.MayKeep)
         {
-            DrawOverLastFrame(list, box, framebufferWidth, framebufferHeight);
-            return;
+            // A frame with nothing remembered is drawn whole anyway: the back buffer is first asked
+            // about on the second frame, so a one-frame run never pays for finding out.
+            if (_shown.IsEmpty || _backBuffer.HoldsLastFrame(RlColor.From(list.Background), out var probed))
+            {
+                DrawOverLastFrame(list, box, framebufferWidth, framebufferHeight);
+                return;
+            }
+            if (probed)
+            {
+                // The probe's colour is in the back buffer: this frame is drawn whole.
+                _shown.Clear();
+                DrawOverLastFrame(list, box, framebufferWidth, framebufferHeight);
+                return;
+            }
         }
         if (!_frameCopy.IsAvailable)
         {
