@@ -78,7 +78,7 @@ public sealed partial class GameControy
         var c = 7f;
         if (my > 3f)
         {
-            Engine.Log.Info(my.ToString(CultureInfo.InvariantCulture));
+            Engine.Log.Info(HeightLine(my));
             c = (my - 3f) * 0.8f + 7f;
         }
         if (nCamera is not null)
@@ -102,6 +102,20 @@ public sealed partial class GameControy
     private string? startLine;
     private readonly Stack<Dictionary<int, Dictionary<int, Node>>> spareLayers = new();
     private readonly Stack<Dictionary<int, Node>> spareRows = new();
+
+    private float heightValue = float.NaN;
+    private string? heightLine;
+
+    // The height of a tall structure, as logged: the same level loaded again logs the text made last time.
+    private string HeightLine(float height)
+    {
+        if (heightLine is null || height != heightValue)
+        {
+            heightValue = height;
+            heightLine = height.ToString(CultureInfo.InvariantCulture);
+        }
+        return heightLine;
+    }
 
     private string StartLine(string name)
     {

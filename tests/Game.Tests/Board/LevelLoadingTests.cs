@@ -102,6 +102,38 @@ public sealed class LevelLoadingTests
         })];
     }
 
+    [Theory]
+    [InlineData(2)]
+    [InlineData(6)]
+    public void ALevelLoadedAgainAllocatesNothingOnceWarmTallOrNot(int levels)
+    {
+        // A tall structure logs its height at every load: the same level again logs the same text.
+        var layout = new LevelLayout(2, levels, 3);
+        layout[0, 0, 0] = LevelCellKind.White;
+        layout[1, 0, 0] = LevelCellKind.White;
+        layout[1, levels - 1, 2] = LevelCellKind.White;
+        layout.SetStart(0, 0, 0);
+        using var rig = new BoardRig().Level(1, layout.ToDocument("Game1")).Open().Start();
+        for (var warm = 0; warm < 3; warm++)
+        {
+            rig.Board.LoadLeve(1);
+            rig.Host.Step(BoardRig.Frame);
+        }
+
+        var heights = HeightLines(rig);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 5; i++)
+        {
+            rig.Board.LoadLeve(1);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // Still logged at every load.
+        Assert.Equal(heights + (levels > 4 ? 5 : 0), HeightLines(rig));
+    }
+
+    private static int HeightLines(BoardRig rig) =>
+        rig.Host.LogSink.Infos.Count(m => System.Text.RegularExpressions.Regex.IsMatch(m, @"^\d+\.\d+$"));
+
     [Fact]
     public void ALevelLoadedAgainAfterPlayIsBuiltAsTheFirstLoadBuiltIt()
     {
