@@ -188,6 +188,65 @@ public sealed class RendererWindowTests
         }
     }
 
+    /// <summary>
+    /// The screens' own scripts (the level grid, the coin's flight, the won and lost panels, the adverts,
+    /// the Android host's prompts), with a screenshot after every wait: each must be the same picture
+    /// when frames are drawn in part over the last one as when every frame is drawn whole.
+    /// </summary>
+    [Theory]
+    [InlineData("screens/1-fresh-player.play", "0.0166667", "")]
+    [InlineData("win-first-levels.play", "0.0166667", "")]
+    [InlineData("lose-level3.play", "0.0166667", "--level 3")]
+    [InlineData("rewarded-video.play", "0.05", "--level 3")]
+    [InlineData("android-host.play", "0.0166667", "--platform android --dev --level 2")]
+    public void TheScreensScriptsLookTheSameDrawnInPartAsDrawnWhole(string script, string fixedDt, string options)
+    {
+        var lines = File.ReadAllLines(WindowRun.ScriptPath(script));
+        var played = new System.Text.StringBuilder();
+        var shots = 0;
+        foreach (var line in lines)
+        {
+            played.Append(line).Append('\n');
+            if (line.TrimStart().StartsWith("wait ", StringComparison.Ordinal))
+            {
+                played.Append("screenshot same").Append(shots++).Append(".png\n");
+            }
+        }
+        Assert.True(shots > 3, script);
+        var pictures = new List<byte[]>[2];
+        for (var pass = 0; pass < 2; pass++)
+        {
+            using var run = new WindowRun();
+            Directory.CreateDirectory(Path.Combine(run.WorkDir, "out"));
+            File.WriteAllText(Path.Combine(run.WorkDir, "play.txt"), played.ToString());
+            var environment = new Dictionary<string, string>();
+            if (pass == 1)
+            {
+                environment[SceneRenderer.DrawEveryFrameVariable] = "1";
+            }
+            var args = new List<string> { "--fixed-dt", fixedDt, "--seed", "1", "--play", "play.txt", "--stats" };
+            args.AddRange(options.Split(' ', StringSplitOptions.RemoveEmptyEntries));
+            var (exit, output) = run.Game(environment, [.. args]);
+            Assert.True(exit == 0, output);
+            if (pass == 0)
+            {
+                Assert.Matches("drawn again only where they changed [1-9][0-9]*, left as shown [1-9]", output);
+            }
+            pictures[pass] = [];
+            for (var i = 0; i < shots; i++)
+            {
+                pictures[pass].Add(File.ReadAllBytes(Path.Combine(run.WorkDir, "same" + i + ".png")));
+            }
+        }
+        for (var i = 0; i < shots; i++)
+        {
+            if (!pictures[0][i].AsSpan().SequenceEqual(pictures[1][i]))
+            {
+                Assert.Fail($"{script}: screenshot {i} differs from the one drawn whole in {Differing(pictures[0][i], pictures[1][i])} pixels");
+            }
+        }
+    }
+
     /// <summary>Pixels that differ between two pictures of one size.</summary>
     private static int Differing(byte[] a, byte[] b)
     {
