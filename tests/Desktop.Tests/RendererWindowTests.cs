@@ -190,7 +190,8 @@ public sealed class RendererWindowTests
 
     /// <summary>
     /// The screens' own scripts (the level grid, the coin's flight, the won and lost panels, the adverts,
-    /// the Android host's prompts), with a screenshot after every wait: each must be the same picture
+    /// the Android host's prompts, the builder), with a screenshot after every wait, key, click and
+    /// drag: each must be the same picture
     /// when frames are drawn in part over the last one as when every frame is drawn whole.
     /// </summary>
     [Theory]
@@ -199,15 +200,43 @@ public sealed class RendererWindowTests
     [InlineData("lose-level3.play", "0.0166667", "--level 3")]
     [InlineData("rewarded-video.play", "0.05", "--level 3")]
     [InlineData("android-host.play", "0.0166667", "--platform android --dev --level 2")]
+    [InlineData("the builder", "0.0166667", "--scene builder")]
     public void TheScreensScriptsLookTheSameDrawnInPartAsDrawnWhole(string script, string fixedDt, string options)
     {
-        var lines = File.ReadAllLines(WindowRun.ScriptPath(script));
+        var saved = Directory.CreateTempSubdirectory("cubefall-same-");
+        try
+        {
+            Compare(script, fixedDt, options, saved);
+        }
+        finally
+        {
+            saved.Delete(recursive: true);
+        }
+    }
+
+    private static void Compare(string script, string fixedDt, string options, DirectoryInfo saved)
+    {
+        string[] lines;
+        if (script == "the builder")
+        {
+            // A level grown by hand: keys, buttons, a click on a cube's face, the final display, saving.
+            var seed = BuiltLevel.Seed();
+            lines = BuiltLevel.BuilderScript(BuiltLevel.FacePoint(seed), null, null).Split('\n');
+            // One file for both runs: the saved message shows its path.
+            options += " --seed " + seed.ToString(System.Globalization.CultureInfo.InvariantCulture) + " --out " + Path.Combine(saved.FullName, "hand.json");
+        }
+        else
+        {
+            lines = File.ReadAllLines(WindowRun.ScriptPath(script));
+        }
         var played = new System.Text.StringBuilder();
         var shots = 0;
         foreach (var line in lines)
         {
             played.Append(line).Append('\n');
-            if (line.TrimStart().StartsWith("wait ", StringComparison.Ordinal))
+            var command = line.TrimStart();
+            if (command.StartsWith("wait ", StringComparison.Ordinal) || command.StartsWith("key ", StringComparison.Ordinal)
+                || command.StartsWith("click ", StringComparison.Ordinal) || command.StartsWith("drag ", StringComparison.Ordinal))
             {
                 played.Append("screenshot same").Append(shots++).Append(".png\n");
             }
@@ -224,7 +253,11 @@ public sealed class RendererWindowTests
             {
                 environment[SceneRenderer.DrawEveryFrameVariable] = "1";
             }
-            var args = new List<string> { "--fixed-dt", fixedDt, "--seed", "1", "--play", "play.txt", "--stats" };
+            var args = new List<string> { "--fixed-dt", fixedDt, "--play", "play.txt", "--stats" };
+            if (!options.Contains("--seed", StringComparison.Ordinal))
+            {
+                args.AddRange(["--seed", "1"]);
+            }
             args.AddRange(options.Split(' ', StringSplitOptions.RemoveEmptyEntries));
             var (exit, output) = run.Game(environment, [.. args]);
             Assert.True(exit == 0, output);
