@@ -89,7 +89,7 @@ internal sealed class FrameSnapshot
     }
 
     /// <summary>
-    /// How this frame differs from the remembered one, and where: the window rectangles (whole pixels)
+    /// How this frame differs from the remembered one, and where: the window rectangle (whole pixels)
     /// outside which every pixel would come out as it is. A mesh or particle that moved, came or went
     /// damages where its box is seen now and was seen before; a widget, the box of its pixels then and
     /// now (<paramref name="uiBounds"/>, one per step, from the renderer); the player's outline, its
@@ -99,17 +99,17 @@ internal sealed class FrameSnapshot
     public FrameChange Compare(SceneDrawList list, Letterbox box, int framebufferWidth, int framebufferHeight, int fontGeneration,
         ReadOnlySpan<Rectangle> uiBounds, Silhouette silhouette, out DamageBox damage)
     {
+        // What has been added when the answer is Whole means nothing.
         damage = new DamageBox(framebufferWidth, framebufferHeight);
         if (_meshCount < 0 || list.Background != _background || !SameBox(box) || !SameCamera(list)
             || !_ui.SameWindow(framebufferWidth, framebufferHeight, fontGeneration))
         {
             return FrameChange.Whole;
         }
-        var damaged = new DamageBox(framebufferWidth, framebufferHeight);
         var changed = false;
         _projected = false;
         var meshes = CollectionsMarshal.AsSpan(list.Meshes);
-        var meshesChanged = !DiffMeshes(meshes, list, box, ref damaged, out var bounded);
+        var meshesChanged = !DiffMeshes(meshes, list, box, ref damage, out var bounded);
         if (!bounded)
         {
             return FrameChange.Whole;
@@ -124,12 +124,12 @@ internal sealed class FrameSnapshot
             silhouette.Build(list, Canvas.ReferenceSize.X / Canvas.ReferenceSize.Y);
             if (!SameOutline(silhouette))
             {
-                AddOutline(_outline.AsSpan(0, _outlineCount), box, ref damaged);
-                AddOutline(silhouette.Outline, box, ref damaged);
+                AddOutline(_outline.AsSpan(0, _outlineCount), box, ref damage);
+                AddOutline(silhouette.Outline, box, ref damage);
             }
         }
         var particles = CollectionsMarshal.AsSpan(list.Particles);
-        if (!DiffParticles(particles, list, box, ref damaged, out bounded))
+        if (!DiffParticles(particles, list, box, ref damage, out bounded))
         {
             changed = true;
         }
@@ -138,7 +138,7 @@ internal sealed class FrameSnapshot
             return FrameChange.Whole;
         }
         var items = CollectionsMarshal.AsSpan(list.Ui);
-        if (!_ui.AddDamage(items, uiBounds, ref damaged, out var uiChanged))
+        if (!_ui.AddDamage(items, uiBounds, ref damage, out var uiChanged))
         {
             return FrameChange.Whole;
         }
@@ -146,7 +146,6 @@ internal sealed class FrameSnapshot
         {
             return FrameChange.Same;
         }
-        damage = damaged;
         return FrameChange.Region;
     }
 
@@ -255,10 +254,8 @@ internal sealed class FrameSnapshot
     {
         if (!_projected)
         {
-            var camera = list.Camera!;
-            var aspect = Canvas.ReferenceSize.X / Canvas.ReferenceSize.Y;
-            var projection = Matrix4x4.CreatePerspectiveFieldOfView(camera.FieldOfView * MathF.PI / 180f, aspect, camera.Near, camera.Far);
-            _viewProjection = Camera.CreateView(list.CameraPosition, list.CameraForward, list.CameraUp) * projection;
+            _viewProjection = Camera.CreateView(list.CameraPosition, list.CameraForward, list.CameraUp)
+                * list.Camera!.Projection(Canvas.ReferenceSize.X / Canvas.ReferenceSize.Y);
             _projected = true;
         }
         var transform = world * _viewProjection;

@@ -116,15 +116,14 @@ internal sealed class SceneRenderer : IDisposable
         {
             // A frame with nothing remembered is drawn whole anyway: the back buffer is first asked
             // about on the second frame, so a one-frame run never pays for finding out.
-            if (_shown.IsEmpty || _backBuffer.HoldsLastFrame(RlColor.From(list.Background), out var probed))
+            var probed = false;
+            if (_shown.IsEmpty || _backBuffer.HoldsLastFrame(RlColor.From(list.Background), out probed) || probed)
             {
-                DrawOverLastFrame(list, box, framebufferWidth, framebufferHeight);
-                return;
-            }
-            if (probed)
-            {
-                // The probe's colour is in the back buffer: this frame is drawn whole.
-                _shown.Clear();
+                if (probed)
+                {
+                    // The probe's colour is in the back buffer: this frame is drawn whole.
+                    _shown.Clear();
+                }
                 DrawOverLastFrame(list, box, framebufferWidth, framebufferHeight);
                 return;
             }
@@ -319,7 +318,7 @@ internal sealed class SceneRenderer : IDisposable
         var savedProjection = Rlgl.GetMatrixProjection();
         var savedModelview = Rlgl.GetMatrixModelview();
         var aspect = Canvas.ReferenceSize.X / Canvas.ReferenceSize.Y;
-        var projection = Matrix4x4.CreatePerspectiveFieldOfView(camera.FieldOfView * MathF.PI / 180f, aspect, camera.Near, camera.Far);
+        var projection = camera.Projection(aspect);
         var view = Camera.CreateView(list.CameraPosition, list.CameraForward, list.CameraUp);
         // GL counts viewport rows from the bottom.
         Rlgl.Viewport((int)box.OffsetX, fbHeight - (int)(box.OffsetY + box.Height), (int)box.Width, (int)box.Height);

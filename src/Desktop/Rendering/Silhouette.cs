@@ -95,7 +95,7 @@ internal sealed class Silhouette
         }
         HiddenShare = (float)covered / total;
         Color = meshes[target].Color;
-        Project(world, Camera.CreateView(eye, list.CameraForward, list.CameraUp), Matrix4x4.CreatePerspectiveFieldOfView(camera.FieldOfView * MathF.PI / 180f, aspect, camera.Near, camera.Far));
+        Project(world, Camera.CreateView(eye, list.CameraForward, list.CameraUp), camera.Projection(aspect));
     }
 
     /// <summary>The inverse matrices of the cubes near the line from the cube to the eye: only they can hide it.</summary>

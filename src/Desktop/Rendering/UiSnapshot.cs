@@ -7,7 +7,8 @@ namespace Cubefall.Desktop.Rendering;
 /// What the 2D pass drew last: its draw steps, the state of each text behind them (version, size,
 /// alignment), the window and the font atlas. Sprites and their pictures do not change once made, so
 /// the same sprite draws the same pixels. When a frame's steps are the same in every field, the
-/// pixels they make are the same too; a frame whose steps differ redraws only where the changed steps were and are. It never calls raylib, so it can be tested without a window.
+/// pixels they make are the same too; a frame whose steps differ redraws only where the changed
+/// steps were and are. It never calls raylib, so it can be tested without a window.
 /// </summary>
 internal sealed class UiSnapshot
 {

@@ -24,12 +24,14 @@ public sealed class Camera : Component
 
     public Matrix4x4 ViewMatrix => CreateView(Node.Position, Forward, Up);
 
+    /// <summary>The perspective projection for an aspect of width / height.</summary>
+    public Matrix4x4 Projection(float aspect) =>
+        Matrix4x4.CreatePerspectiveFieldOfView(FieldOfView * MathF.PI / 180f, aspect, Near, Far);
+
     /// <summary>Projects a world point to viewport coordinates (0..1, y down) for an aspect of width / height.</summary>
     public Vector2 WorldToViewport(Vector3 world, float aspect, out bool inFront)
     {
-        var view = ViewMatrix;
-        var proj = Matrix4x4.CreatePerspectiveFieldOfView(FieldOfView * MathF.PI / 180f, aspect, Near, Far);
-        var clip = Vector4.Transform(new Vector4(world, 1f), view * proj);
+        var clip = Vector4.Transform(new Vector4(world, 1f), ViewMatrix * Projection(aspect));
         inFront = clip.W > 0f;
         var ndc = new Vector2(clip.X / clip.W, clip.Y / clip.W);
         return new Vector2((ndc.X + 1f) * 0.5f, (1f - ndc.Y) * 0.5f);
@@ -38,8 +40,7 @@ public sealed class Camera : Component
     /// <summary>The ray from the camera through a viewport point (0..1, y down) for an aspect of width / height.</summary>
     public PickRay ViewportRay(Vector2 viewport, float aspect)
     {
-        var proj = Matrix4x4.CreatePerspectiveFieldOfView(FieldOfView * MathF.PI / 180f, aspect, Near, Far);
-        Matrix4x4.Invert(ViewMatrix * proj, out var inverse);
+        Matrix4x4.Invert(ViewMatrix * Projection(aspect), out var inverse);
         var ndc = new Vector2(viewport.X * 2f - 1f, 1f - viewport.Y * 2f);
         var near = Vector4.Transform(new Vector4(ndc, 0f, 1f), inverse);
         var far = Vector4.Transform(new Vector4(ndc, 1f, 1f), inverse);
